@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Tapaleta.Platform;
+
+/// <summary>
+/// Hand-written SVG art turned into sprites. A sprite reference names a file and an element:
+/// "art/pictures/rana.svg#Parte1", with options after '?': "mask" (white, for tinting) and
+/// "center" (centred on its object instead of standing where it stands on the canvas).
+/// Documents are parsed once; sprites and their pixels are cached by (file, element, options, scale),
+/// so a scene shown before costs no rasterisation when it is loaded again.
+/// </summary>
+public sealed class ArtLibrary(string contentRoot) : IDisposable
+{
+    /// <summary>SVG user units per world unit: the 1920x1080 canvas is the 17.78x10 world view.</summary>
+    public const float UnitsPerWorld = 108f;
+    public const float CanvasWidth = 1920f, CanvasHeight = 1080f;
+
+    /// <summary>Hit masks are rasterised at this many pixels per SVG unit (2 units per pixel).</summary>
+    public const float HitMaskScale = 0.5f;
+
+    /// <summary>Room for outline strokes, which the element's bounds leave out.</summary>
+    private const float Padding = 10f;
+
+    private readonly Dictionary<string, SvgDocument> _documents = new();
+    private readonly Dictionary<string, Sprite> _sprites = new();
+
+    public int RasterisationCount { get; private set; }
+
+    /// <summary>The sprite for a reference, rasterising its hit mask on first use.</summary>
+    public Sprite Get(string reference)
+    {
+        lock (_sprites)
+        {
+            if (_sprites.TryGetValue(reference, out var cached)) return cached;
+            var sprite = Build(reference);
+            _sprites[reference] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>Element ids of a file, in document order (for tools and checks).</summary>
+    public IReadOnlyList<string> Ids(string file) => Document(file).Ids;
+
+    /// <summary>The raw XML of a file, for tools that read data kept in the art (palette colours).</summary>
+    public XDocument Xml(string file) => Document(file).Xml;
+
+    private Sprite Build(string reference)
+    {
+        var (file, id, mask, center) = Parse(reference);
+        var doc = Document(file);
+        if (!doc.Svg.TryGetRetainedSceneNodeById(id, out var node) || node is null)
+            throw new ContentException($"{file}: no element with id '{id}'");
+        using var probe = doc.Svg.CreateRetainedSceneNodePicture(node, null)
+            ?? throw new ContentException($"{file}#{id}: the element draws nothing");
+        var parentMatrix = node.Parent is { } parent ? doc.Svg.SkiaModel.ToSKMatrix(parent.TotalTransform) : SKMatrix.Identity;
+        var cull = parentMatrix.MapRect(probe.CullRect);
+        if (cull.Width <= 0 || cull.Height <= 0)
+            throw new ContentException($"{file}#{id}: the element has no area");
+        var docRect = new SKRect(cull.Left - Padding, cull.Top - Padding, cull.Right + Padding, cull.Bottom + Padding);
+
+        WorldRect bounds;
+        if (center)
+        {
+            float hw = docRect.Width / UnitsPerWorld / 2, hh = docRect.Height / UnitsPerWorld / 2;
+            bounds = new WorldRect(-hw, -hh, hw, hh);
+        }
+        else
+        {
+            bounds = new WorldRect((docRect.Left - CanvasWidth / 2) / UnitsPerWorld, (CanvasHeight / 2 - docRect.Bottom) / UnitsPerWorld,
+                (docRect.Right - CanvasWidth / 2) / UnitsPerWorld, (CanvasHeight / 2 - docRect.Top) / UnitsPerWorld);
+        }
+
+        SKPicture? MakePicture() => doc.Svg.CreateRetainedSceneNodePicture(node, null);
+        var pixelCache = new Dictionary<int, SpritePixels>();
+        SpritePixels Rasterize(float pixelsPerUnit)
+        {
+            // Scales are bucketed to 1/32 of a pixel per unit so small window changes reuse pixels.
+            int key = Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f));
+            lock (pixelCache)
+            {
+                if (pixelCache.TryGetValue(key, out var p)) return p;
+                p = Render(doc, MakePicture, parentMatrix, docRect, key / 32f / UnitsPerWorld, mask);
+                pixelCache[key] = p;
+                return p;
+            }
+        }
+
+        AlphaMask HitMask()
+        {
+            var hit = Render(doc, MakePicture, parentMatrix, docRect, HitMaskScale, mask);
+            var alpha = new byte[hit.Width * hit.Height];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = hit.Rgba[i * 4 + 3];
+            return new AlphaMask(hit.Width, hit.Height, alpha);
+        }
+        return new Sprite(reference, mask, bounds, HitMask, Rasterize);
+    }
+
+    private SpritePixels Render(SvgDocument doc, Func<SKPicture?> picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
+    {
+        lock (doc)
+        {
+            RasterisationCount++;
+            int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
+            int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var canvas = new SKCanvas(bitmap))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(scale);
+                canvas.Translate(-docRect.Left, -docRect.Top);
+                canvas.Concat(parentMatrix);
+                using var pic = picture() ?? throw new ContentException("element draws nothing");
+                pic.Playback(canvas);
+                if (mask)
+                {
+                    canvas.ResetMatrix();
+                    canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
+                }
+            }
+            var bytes = new byte[w * h * 4];
+            System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
+            return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
+        }
+    }
+
+    private static (string File, string Id, bool Mask, bool Center) Parse(string reference)
+    {
+        int hash = reference.IndexOf('#');
+        if (hash <= 0 || hash == reference.Length - 1)
+            throw new ContentException($"sprite '{reference}': expected 'file.svg#elementId'");
+        var file = reference[..hash];
+        var rest = reference[(hash + 1)..];
+        bool mask = false, center = false;
+        int q = rest.IndexOf('?');
+        if (q >= 0)
+        {
+            foreach (var opt in rest[(q + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (opt == "mask") mask = true;
+                else if (opt == "center") center = true;
+                else throw new ContentException($"sprite '{reference}': unknown option '{opt}' (mask, center)");
+            }
+            rest = rest[..q];
+        }
+        return (file, rest, mask, center);
+    }
+
+    private SvgDocument Document(string file)
+    {
+        lock (_documents)
+        {
+            if (_documents.TryGetValue(file, out var d)) return d;
+            d = SvgDocument.Open(contentRoot, file);
+            _documents[file] = d;
+            return d;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_documents)
+        {
+            foreach (var d in _documents.Values) d.Dispose();
+            _documents.Clear();
+        }
+    }
+
+    /// <summary>One parsed SVG file: checked as XML first so a broken file names its line.</summary>
+    private sealed class SvgDocument : IDisposable
+    {
+        private SvgDocument(SKSvg svg, XDocument xml, IReadOnlyList<string> ids)
+        {
+            Svg = svg; Xml = xml; Ids = ids;
+        }
+
+        public SKSvg Svg { get; }
+        public XDocument Xml { get; }
+        public IReadOnlyList<string> Ids { get; }
+
+        public static SvgDocument Open(string root, string file)
+        {
+            var full = System.IO.Path.Combine(root, file);
+            if (!File.Exists(full)) throw new ContentException($"{file}: file not found");
+            XDocument xml;
+            try { xml = XDocument.Load(full, LoadOptions.SetLineInfo); }
+            catch (XmlException e) { throw new ContentException($"{file}: line {e.LineNumber}: {e.Message.Split(". Line")[0]}"); }
+            var svgRoot = xml.Root;
+            if (svgRoot is null || svgRoot.Name.LocalName != "svg") throw new ContentException($"{file}: the root element is not <svg>");
+            CheckCanvas(file, svgRoot);
+            var ids = xml.Descendants().Select(e => (string?)e.Attribute("id")).Where(i => i is not null).Select(i => i!).ToList();
+            var dup = ids.GroupBy(i => i).FirstOrDefault(g => g.Count() > 1);
+            if (dup is not null) throw new ContentException($"{file}: id '{dup.Key}' is used {dup.Count()} times");
+            var svg = new SKSvg();
+            try
+            {
+                if (svg.Load(full) is null) throw new ContentException($"{file}: the SVG could not be read");
+            }
+            catch (ContentException) { svg.Dispose(); throw; }
+            catch (Exception e) { svg.Dispose(); throw new ContentException($"{file}: the SVG could not be read ({e.GetType().Name}: {e.Message})"); }
+            return new SvgDocument(svg, xml, ids);
+        }
+
+        private static void CheckCanvas(string file, XElement root)
+        {
+            var viewBox = ((string?)root.Attribute("viewBox"))?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var width = (string?)root.Attribute("width");
+            var height = (string?)root.Attribute("height");
+            if (viewBox is not { Length: 4 } || width is null || height is null)
+                throw new ContentException($"{file}: the <svg> needs width, height and viewBox");
+            static bool Same(string a, string b) =>
+                float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && x == y;
+            if (!Same(viewBox[0], "0") || !Same(viewBox[1], "0") || !Same(viewBox[2], width) || !Same(viewBox[3], height))
+                throw new ContentException($"{file}: width and height must equal the viewBox (0 0 {width} {height})");
+        }
+
+        public void Dispose() => Svg.Dispose();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Tapaleta.Platform.Content;
+
+/// <summary>
+/// The content folder: the scene list ("scenes/scenes.json"), scene files and art. Blueprints are
+/// built once per scene and reused, so loading a scene again parses and rasterises nothing.
+/// </summary>
+public sealed class GameContent : ISceneSource, IDisposable
+{
+    public const string SceneListFile = "scenes/scenes.json";
+
+    private readonly SceneReader _reader;
+    private readonly BlueprintBuilder _builder;
+    private readonly List<(string Name, string File)> _scenes = new();
+    private readonly Dictionary<int, SceneBlueprint> _blueprints = new();
+
+    /// <param name="root">The content folder.</param>
+    /// <param name="displayRoot">How error lines name the folder (default: as given).</param>
+    public GameContent(string root, ComponentRegistry registry, string? displayRoot = null)
+    {
+        Root = root;
+        Registry = registry;
+        Art = new ArtLibrary(root);
+        _reader = new SceneReader(root, displayRoot ?? root);
+        _builder = new BlueprintBuilder(registry, Art, root, _reader.Display);
+        if (!Directory.Exists(root)) throw new ContentException($"{_reader.Display("")}: content folder not found");
+        var list = _reader.ReadJson(SceneListFile, ContentJson.Default.SceneListDto, _reader.ReadText(SceneListFile));
+        if (list.Scenes is not { Count: > 0 }) throw ContentException.At(_reader.Display(SceneListFile), "$.scenes", "the scene list is empty");
+        for (int i = 0; i < list.Scenes.Count; i++)
+        {
+            var e = list.Scenes[i];
+            if (string.IsNullOrEmpty(e.Name) || string.IsNullOrEmpty(e.File))
+                throw ContentException.At(_reader.Display(SceneListFile), $"$.scenes[{i}]", "each scene needs a name and a file");
+            if (_scenes.Any(s => s.Name == e.Name))
+                throw ContentException.At(_reader.Display(SceneListFile), $"$.scenes[{i}].name", $"two scenes are named '{e.Name}'");
+            _scenes.Add((e.Name, e.File));
+        }
+    }
+
+    public string Root { get; }
+    public ComponentRegistry Registry { get; }
+    public ArtLibrary Art { get; }
+
+    public int Count => _scenes.Count;
+    public string NameOf(int buildIndex) => _scenes[buildIndex].Name;
+    public string FileOf(int buildIndex) => _scenes[buildIndex].File;
+
+    public SceneBlueprint Load(int buildIndex)
+    {
+        lock (_blueprints)
+        {
+            if (_blueprints.TryGetValue(buildIndex, out var b)) return b;
+            var (name, file) = _scenes[buildIndex];
+            b = _builder.Build(name, _reader.Read(file));
+            _blueprints[buildIndex] = b;
+            return b;
+        }
+    }
+
+    /// <summary>Reads and checks every scene of the list, so broken content stops the game at start-up.</summary>
+    public void LoadAll()
+    {
+        for (int i = 0; i < Count; i++) Load(i);
+    }
+
+    /// <summary>Reads one scene file that is not in the list (tests and tools).</summary>
+    public SceneBlueprint LoadFile(string file) => _builder.Build(file, _reader.Read(file));
+
+    public void Dispose() => Art.Dispose();
+}

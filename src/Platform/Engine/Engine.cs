@@ -1,0 +1,444 @@
+namespace Tapaleta.Platform;
+
+/// <summary>
+/// The engine: scene objects, their steps, scene loads, taps, timers. A host (the desktop window or
+/// the headless host) calls <see cref="Step"/> once a frame with that frame's input, then draws.
+///
+/// Order of one frame, the only place it is written in code:
+/// <list type="number">
+/// <item>Scene boundary: a load requested in an earlier frame takes effect. Every object of the old scene
+///   is destroyed (destroy steps run), objects kept across loads stay, the new scene's objects are
+///   created and every creation step of the new scene runs, all before any first-frame step.</item>
+/// <item>Time and input: the frame time (clamped to <see cref="TimeState.MaxFrameTime"/>) and the touches.</item>
+/// <item>Main-thread queue: steps queued from any thread since the last frame, in the order queued.</item>
+/// <item>First-frame steps of every active behaviour that has not had one, in hierarchy order.</item>
+/// <item>Taps: each touch that began this frame goes to the frontmost active object whose 2D collider
+///   holds the point; every behaviour on it gets its tap step.</item>
+/// <item>Per-frame steps of every active behaviour.</item>
+/// <item>Delayed calls that are due, earliest first.</item>
+/// <item>Animation players advance and write their tracks.</item>
+/// <item>End of frame: requested destroys happen (destroy steps run); destroyed colliders stop taps from here.</item>
+/// </list>
+/// A behaviour always has its first-frame step before its first tap or per-frame step: an object shown
+/// during the frame gets it right before its first tap or per-frame step. Objects created by a template
+/// copy run their creation step at once and join the frame's later phases. A behaviour whose object is
+/// waiting to be destroyed gets no further steps except its destroy step.
+/// </summary>
+public sealed class Engine
+{
+    private enum StepKind { Create, FirstFrame, Frame, Tap, Destroy }
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private Behaviour[] _behaviourSnapshot = [];
+    private bool _behavioursDirty;
+    private GameObject[] _drawOrder = [];
+    private GameObject[] _colliderOrder = [];
+    private bool _orderDirty = true;
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SoundPlayer> _soundPlayers = new();
+    private readonly List<AnimationPlayer> _animations = new();
+    private readonly List<GameObject> _scratch = new();
+    private readonly Dictionary<Type, bool> _hasFrameStep = new();
+
+    public Engine(ISceneSource scenes, IAudioOutput? audio = null, EngineLog? log = null)
+    {
+        Log = log ?? new EngineLog();
+        Audio = audio ?? new RecordingAudioOutput();
+        Scenes = new SceneManager(this, scenes);
+        DelayedCalls = new DelayedCalls(this);
+    }
+
+    public EngineLog Log { get; }
+    public IAudioOutput Audio { get; }
+    public SceneManager Scenes { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Log the stack trace of faults too (the desktop's --verbose).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Decides which object a began touch taps; the default is the frontmost collider under the point.</summary>
+    public ITapRouter TapRouter { get; set; } = new FrontmostTapRouter();
+
+    /// <summary>Number of faults logged by steps (a test reads it).</summary>
+    public int FaultCount { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<SoundPlayer> SoundPlayers => _soundPlayers;
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Live objects in draw order: sorting order, then hierarchy order. Includes hidden ones.</summary>
+    public ReadOnlySpan<GameObject> DrawOrder { get { RebuildOrderIfDirty(); return _drawOrder; } }
+
+    /// <summary>Live objects that carry colliders, in draw order (front last).</summary>
+    public ReadOnlySpan<GameObject> ColliderOrder { get { RebuildOrderIfDirty(); return _colliderOrder; } }
+
+    /// <summary>Runs one frame. <paramref name="touches"/> are this frame's touches in world units.</summary>
+    public void Step(float frameTime, ReadOnlySpan<Touch> touches)
+    {
+        // 1. Scene boundary.
+        if (Scenes.PendingLoad is not null) SwitchScene();
+
+        // 2. Time and input.
+        Time.Advance(frameTime);
+        Input.Set(touches);
+
+        // 3. Main-thread queue.
+        MainThread.Drain(RunQueued);
+
+        // 4. First-frame steps.
+        var behaviours = BehaviourSnapshot();
+        foreach (var b in behaviours)
+            if (!b.FirstFrameDone && CanStep(b) && b.GameObject.ActiveInHierarchy) RunFirstFrame(b);
+
+        // 5. Taps.
+        for (int i = 0; i < touches.Length; i++)
+            if (touches[i].Phase == TouchPhase.Began) DeliverTap(touches[i].Position);
+
+        // 6. Per-frame steps.
+        behaviours = BehaviourSnapshot();
+        foreach (var b in behaviours)
+        {
+            if (!CanStep(b) || !HasFrameStep(b) || !b.GameObject.ActiveInHierarchy) continue;
+            if (!b.FirstFrameDone) RunFirstFrame(b);
+            if (CanStep(b)) RunStep(b, StepKind.Frame);
+        }
+
+        // 7. Delayed calls.
+        DelayedCalls.RunDue();
+
+        // 8. Animation.
+        for (int i = 0; i < _animations.Count; i++)
+            if (_animations[i].IsLive && _animations[i].GameObject.ActiveInHierarchy) _animations[i].Advance(Time.DeltaTime);
+
+        // 9. End of frame.
+        ProcessDestroys();
+    }
+
+    /// <summary>Loads the first scene (or <paramref name="buildIndex"/>) so that the next frame starts in it.</summary>
+    public void Start(int buildIndex = 0)
+    {
+        Scenes.Load(buildIndex);
+        if (Scenes.PendingLoad is null) throw new InvalidOperationException($"no scene with build index {buildIndex}");
+    }
+
+    /// <summary>Creates a copy of <paramref name="template"/> at a world position with no rotation, in the current scene.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vec3 position)
+    {
+        var created = Create([template.Root], parent: null);
+        var root = created[0];
+        root.LocalPosition = position;
+        root.LocalRotation = 0f;
+        RunCreationSteps(created);
+        return root;
+    }
+
+    /// <summary>Lets a root object (or the root above it) survive scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        MarkKept(root);
+
+        static void MarkKept(GameObject o)
+        {
+            o.KeptAcrossLoads = true;
+            foreach (var c in o.Children) MarkKept(c);
+        }
+    }
+
+    /// <summary>Finds a root object of the current scene, or a path below one ("Paleta/Uno").</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+            if (r.Name == rootName && r.IsLive) return slash < 0 ? r : r.FindPath(path[(slash + 1)..]);
+        return null;
+    }
+
+    /// <summary>Every live object of the scene (and the kept ones) with this name, anywhere in the hierarchy.</summary>
+    public List<GameObject> FindAll(string name)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in DrawOrder) if (o.Name == name) list.Add(o);
+        return list;
+    }
+
+    internal void RequestDestroy(GameObject obj)
+    {
+        if (obj.IsDestroyRequested || !obj.IsLive) return;
+        MarkRequested(obj);
+        _destroyObjects.Add(obj);
+
+        static void MarkRequested(GameObject o)
+        {
+            o.IsDestroyRequested = true;
+            foreach (var c in o.Children) MarkRequested(c);
+        }
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.IsDestroyRequested || c.IsDestroyed) return;
+        c.IsDestroyRequested = true;
+        _destroyComponents.Add(c);
+    }
+
+    internal void OnActivationChanged(GameObject _) { }
+    internal void OnColliderChanged() => _orderDirty = true;
+    internal void RegisterSoundPlayer(SoundPlayer p) => _soundPlayers.Add(p);
+    internal void UnregisterSoundPlayer(SoundPlayer p) => _soundPlayers.Remove(p);
+    internal void RegisterAnimation(AnimationPlayer a) { if (!_animations.Contains(a)) _animations.Add(a); }
+    internal void UnregisterAnimation(AnimationPlayer a) => _animations.Remove(a);
+
+    /// <summary>Runs a delayed call's method with the engine's fault handling.</summary>
+    internal void RunStep(Behaviour b, string what, System.Reflection.MethodInfo method)
+    {
+        try { method.Invoke(b, null); }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null) { Fault(b, what, e.InnerException); }
+        catch (Exception e) { Fault(b, what, e); }
+    }
+
+    private void RunQueued(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { FaultCount++; Log.Error($"queued step: {Describe(e)}"); }
+    }
+
+    private void RunFirstFrame(Behaviour b)
+    {
+        b.FirstFrameDone = true;
+        RunStep(b, StepKind.FirstFrame);
+    }
+
+    private static bool CanStep(Behaviour b) => !b.IsDestroyed && !b.IsDestroyRequested && !b.GameObject.IsDestroyRequested;
+
+    private bool HasFrameStep(Behaviour b)
+    {
+        var t = b.GetType();
+        if (!_hasFrameStep.TryGetValue(t, out var has))
+        {
+            has = b.Overrides(nameof(Behaviour.OnFrame));
+            _hasFrameStep[t] = has;
+        }
+        return has;
+    }
+
+    private void RunStep(Behaviour b, StepKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case StepKind.Create: b.OnCreate(); break;
+                case StepKind.FirstFrame: b.OnFirstFrame(); break;
+                case StepKind.Frame: b.OnFrame(); break;
+                case StepKind.Tap: b.OnTap(); break;
+                case StepKind.Destroy: b.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Fault(b, kind switch
+            {
+                StepKind.Create => "creation step",
+                StepKind.FirstFrame => "first-frame step",
+                StepKind.Frame => "per-frame step",
+                StepKind.Tap => "tap step",
+                _ => "destroy step",
+            }, e);
+        }
+    }
+
+    private void Fault(Behaviour b, string step, Exception e)
+    {
+        FaultCount++;
+        Log.Error($"{b.GameObject.Path} ({b.GetType().Name}) {step}: {Describe(e)}");
+    }
+
+    private string Describe(Exception e) => Verbose ? e.ToString() : $"{e.GetType().Name}: {e.Message}";
+
+    private void DeliverTap(Vec2 point)
+    {
+        var target = TapRouter.Route(this, point);
+        if (target is null) return;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !CanStep(b)) continue;
+            if (!b.FirstFrameDone) RunFirstFrame(b);
+            if (CanStep(b)) RunStep(b, StepKind.Tap);
+        }
+    }
+
+    private ReadOnlySpan<Behaviour> BehaviourSnapshot()
+    {
+        if (_behavioursDirty)
+        {
+            _behaviourSnapshot = _behaviours.ToArray();
+            _behavioursDirty = false;
+        }
+        return _behaviourSnapshot;
+    }
+
+    private void SwitchScene()
+    {
+        // Destroy the old scene now: the load takes effect at this frame's boundary.
+        foreach (var r in _roots)
+            if (!r.KeptAcrossLoads && r.IsLive) RequestDestroy(r);
+        ProcessDestroys();
+        var blueprint = Scenes.TakePending();
+        var created = Create(blueprint.Roots, parent: null);
+        RunCreationSteps(created);
+    }
+
+    /// <summary>Creates objects (with their subtrees) from blueprints; fields are set, no behaviour step runs yet.</summary>
+    private List<GameObject> Create(IReadOnlyList<ObjectBlueprint> roots, GameObject? parent)
+    {
+        var blueprints = new List<ObjectBlueprint>();
+        foreach (var r in roots) r.PreOrder(blueprints);
+        var created = new List<GameObject>(blueprints.Count);
+        var byBlueprint = new Dictionary<ObjectBlueprint, GameObject>(blueprints.Count);
+        foreach (var bp in blueprints)
+        {
+            var o = new GameObject(this, bp.Name, bp.Active)
+            {
+                LocalPosition = bp.Position, LocalScale = bp.Scale, LocalRotation = bp.Rotation, Order = bp.Order,
+            };
+            byBlueprint[bp] = o;
+            created.Add(o);
+        }
+        foreach (var bp in blueprints)
+        {
+            var o = byBlueprint[bp];
+            foreach (var child in bp.Children) o.AddChild(byBlueprint[child]);
+        }
+        foreach (var r in roots)
+        {
+            var o = byBlueprint[r];
+            if (parent is null) _roots.Add(o); else parent.AddChild(o);
+        }
+        // Components: construct and attach all, then set fields (links may point anywhere in the set).
+        var pending = new List<(Component, ComponentBlueprint)>();
+        foreach (var bp in blueprints)
+        {
+            var o = byBlueprint[bp];
+            foreach (var cbp in bp.Components)
+            {
+                var c = (Component)Activator.CreateInstance(cbp.Type, nonPublic: true)!;
+                o.AddComponent(c);
+                pending.Add((c, cbp));
+            }
+        }
+        foreach (var (c, cbp) in pending)
+            foreach (var f in cbp.Fields)
+                f.Field.SetValue(c, f.Value is ObjectLink link ? created[link.Index] : f.Value);
+        foreach (var (c, _) in pending)
+        {
+            c.OnAttached();
+            if (c is Behaviour b)
+            {
+                _behaviours.Add(b);
+                b.Registered = true;
+                _behavioursDirty = true;
+            }
+        }
+        ObjectCount += created.Count;
+        _orderDirty = true;
+        return created;
+    }
+
+    private void RunCreationSteps(List<GameObject> created)
+    {
+        foreach (var o in created)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && !b.IsDestroyed) RunStep(b, StepKind.Create);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroy steps may request more destroys: loop until none are left.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps) DestroyComponent(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objs) DestroyObject(o);
+            }
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed || c.GameObject is not { IsLive: true } owner) return;
+        if (c is Behaviour b) RunStep(b, StepKind.Destroy);
+        c.IsDestroyed = true;
+        c.OnDetached();
+        owner.RemoveComponent(c);
+        if (c is Behaviour bb) { _behaviours.Remove(bb); _behavioursDirty = true; }
+        _orderDirty = true;
+    }
+
+    private void DestroyObject(GameObject root)
+    {
+        if (!root.IsLive) return;
+        _scratch.Clear();
+        CollectSubtree(root, _scratch);
+        var subtree = _scratch.ToArray();
+        foreach (var o in subtree)
+            foreach (var c in o.Components)
+                if (c is Behaviour b && !b.IsDestroyed) RunStep(b, StepKind.Destroy);
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                c.OnDetached();
+                if (c is Behaviour b) { _behaviours.Remove(b); _behavioursDirty = true; }
+            }
+            o.IsLive = false;
+            ObjectCount--;
+        }
+        if (root.Parent is null) _roots.Remove(root); else root.DetachFromParent();
+        _orderDirty = true;
+    }
+
+    private static void CollectSubtree(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Children) CollectSubtree(c, into);
+    }
+
+    private void RebuildOrderIfDirty()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        _scratch.Clear();
+        foreach (var r in _roots) CollectSubtree(r, _scratch);
+        for (int i = 0; i < _scratch.Count; i++) _scratch[i].HierarchyIndex = i;
+        var all = _scratch.ToArray();
+        Array.Sort(all, static (a, b) =>
+        {
+            int byOrder = a.EffectiveOrder.CompareTo(b.EffectiveOrder);
+            return byOrder != 0 ? byOrder : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
+        });
+        _drawOrder = all;
+        _colliderOrder = all.Where(o => o.Components.Any(c => c is Collider2D)).ToArray();
+    }
+}
