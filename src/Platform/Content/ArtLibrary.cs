@@ -57,7 +57,7 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         using var probe = doc.Svg.CreateRetainedSceneNodePicture(node, null)
             ?? throw new ContentException($"{file}#{id}: the element draws nothing");
         var parentMatrix = node.Parent is { } parent ? doc.Svg.SkiaModel.ToSKMatrix(parent.TotalTransform) : SKMatrix.Identity;
-        var cull = parentMatrix.MapRect(probe.CullRect);
+        var cull = probe.CullRect; // already in document space, while the content is in the parent's space
         if (cull.Width <= 0 || cull.Height <= 0)
             throw new ContentException($"{file}#{id}: the element has no area");
         var docRect = new SKRect(cull.Left - Padding, cull.Top - Padding, cull.Right + Padding, cull.Bottom + Padding);

@@ -57,6 +57,7 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     public DelayedCalls DelayedCalls { get; }
+    public EngineServices Services { get; } = new();
 
     /// <summary>Log the stack trace of faults too (the desktop's --verbose).</summary>
     public bool Verbose { get; set; }
