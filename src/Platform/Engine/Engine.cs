@@ -138,6 +138,14 @@ public sealed class Engine
         return root;
     }
 
+    /// <summary>Destroys every object, kept ones included (destroy steps run): the end of a run.</summary>
+    public void Shutdown()
+    {
+        foreach (var r in _roots.ToArray()) RequestDestroy(r);
+        ProcessDestroys();
+        DelayedCalls.Clear();
+    }
+
     /// <summary>Lets a root object (or the root above it) survive scene loads.</summary>
     public void KeepAcrossLoads(GameObject obj)
     {

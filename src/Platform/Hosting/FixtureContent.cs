@@ -21,12 +21,18 @@ public sealed class FixtureContent : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; }
     public RecordingAudioOutput Audio => (RecordingAudioOutput)Engine.Audio;
+    public Ads.AdSdk Ads => Engine.Services.Get<Ads.AdSdk>();
 
     /// <param name="scenes">Scene names in build order with their JSON; each is written to "scenes/NAME.json".</param>
     /// <param name="files">Other files by content-relative path (SVG art, templates), written as given.</param>
     /// <param name="assemblies">Assemblies whose components the scenes may name, besides the engine's.</param>
     public static FixtureContent Create(IEnumerable<(string Name, string Json)> scenes,
         IEnumerable<(string Path, string Text)>? files = null, params Assembly[] assemblies)
+        => Create(scenes, files, null, assemblies);
+
+    /// <param name="adOptions">How the ad stand-in behaves; by default it fills at once.</param>
+    public static FixtureContent Create(IEnumerable<(string Name, string Json)> scenes,
+        IEnumerable<(string Path, string Text)>? files, Ads.AdSdkOptions? adOptions, params Assembly[] assemblies)
     {
         var root = Path.Combine(Path.GetTempPath(), "tapaleta-fixture-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
@@ -50,6 +56,7 @@ public sealed class FixtureContent : IDisposable
         var engineLog = new EngineLog();
         engineLog.AddSink(log);
         var engine = new Engine(content, new RecordingAudioOutput(), engineLog);
+        engine.Services.Set(new Ads.AdSdk(engine, adOptions ?? new Ads.AdSdkOptions { LoadLatency = 0, InitDelay = 0 }));
         return new FixtureContent(root, content, engine, log);
     }
 
@@ -63,6 +70,9 @@ public sealed class FixtureContent : IDisposable
 
     public void Dispose()
     {
+        // Class-level singletons of the game outlive an engine: destroy everything so the next
+        // fixture's objects do not meet live leftovers of this one.
+        Engine.Shutdown();
         Content.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Tapaleta.Platform;
+using Tapaleta.Platform.Ads;
+
+namespace Tapaleta.Desktop;
+
+/// <summary>
+/// Draws the ad stand-in: loaded banners at the bottom centre (320x50 points, scaled for the
+/// screen's DPI) and, while an interstitial shows, our house ad over everything with its big close
+/// button. While it shows, touches go to the ad, not to the game.
+/// </summary>
+internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDesktopOverlay
+{
+    private const string BannerArt = "art/ui.svg#banner?center";
+    private const string FrameArt = "art/ui.svg#adFrame?center";
+    private const string CloseArt = "art/ui.svg#btnClose?center";
+    private readonly Dictionary<string, Sprite?> _sprites = new();
+    private bool _down;
+
+    public bool IsCovering => sdk.Showing is not null;
+
+    public void Input(ReadOnlySpan<Touch> touches, float dt)
+    {
+        if (touches.Length == 0)
+        {
+            if (_down) sdk.Overlay.Release();
+            _down = false;
+            return;
+        }
+        var t = touches[0];
+        switch (t.Phase)
+        {
+            case TouchPhase.Began: sdk.Overlay.Press(t.Position); _down = true; break;
+            case TouchPhase.Ended or TouchPhase.Canceled: sdk.Overlay.Release(); _down = false; break;
+            default: if (_down) sdk.Overlay.Hold(dt); break;
+        }
+    }
+
+    public void Draw(Letterbox box, SpriteTextures textures)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        foreach (var banner in sdk.Banners)
+        {
+            if (!banner.IsLoaded) continue;
+            float w = banner.Size.Width * dpi.X, h = banner.Size.Height * dpi.Y;
+            var rect = new Rectangle(box.Width / 2f - w / 2f, box.Height - h, w, h);
+            DrawSprite(BannerArt, rect, textures) ;
+        }
+        if (sdk.Showing is null) return;
+        Raylib.DrawRectangle(0, 0, box.Width, box.Height, new Color(20, 16, 30, 235));
+        var topLeft = box.ToScreen(new Vec2(-Letterbox.WorldWidth / 2f, Letterbox.WorldHeight / 2f));
+        var full = new Rectangle(topLeft.X, topLeft.Y, Letterbox.WorldWidth * box.Scale, Letterbox.WorldHeight * box.Scale);
+        if (!DrawSprite(FrameArt, full, textures))
+            Raylib.DrawRectangleRounded(Inset(full, 0.1f), 0.2f, 8, new Color(255, 236, 170, 255));
+        var c = box.ToScreen(AdOverlay.CloseButtonCentre);
+        float r = AdOverlay.CloseButtonRadius * box.Scale;
+        if (!DrawSprite(CloseArt, new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), textures))
+        {
+            Raylib.DrawCircleV(c, r, new Color(190, 30, 40, 255));
+            Raylib.DrawLineEx(c + new Vector2(-r / 2, -r / 2), c + new Vector2(r / 2, r / 2), r / 5, Color.White);
+            Raylib.DrawLineEx(c + new Vector2(-r / 2, r / 2), c + new Vector2(r / 2, -r / 2), r / 5, Color.White);
+        }
+        if (sdk.Overlay.HeldSeconds > 0f)
+        {
+            // A grown-up holding on the ad sees the parental gate fill up.
+            float f = sdk.Overlay.HeldSeconds / AdOverlay.ParentalHoldSeconds;
+            var centre = box.ToScreen(new Vec2(0, -3.8f));
+            Raylib.DrawRing(centre, 0.35f * box.Scale, 0.5f * box.Scale, -90f, -90f + 360f * f, 48, new Color(255, 255, 255, 220));
+        }
+    }
+
+    private static Rectangle Inset(Rectangle r, float f) => new(r.X + r.Width * f, r.Y + r.Height * f, r.Width * (1 - 2 * f), r.Height * (1 - 2 * f));
+
+    private bool DrawSprite(string reference, Rectangle dest, SpriteTextures textures)
+    {
+        if (!_sprites.TryGetValue(reference, out var sprite))
+        {
+            try { sprite = art.Get(reference); }
+            catch (ContentException e) { log.Warning($"ads: {e.Message}"); sprite = null; }
+            _sprites[reference] = sprite;
+        }
+        if (sprite is null) return false;
+        var texture = textures.Get(sprite, dest.Height / sprite.LocalBounds.Height);
+        // The sprite's own bounds may be wider or taller than the place: fit it, centred.
+        float s = MathF.Min(dest.Width / sprite.LocalBounds.Width, dest.Height / sprite.LocalBounds.Height);
+        float w = sprite.LocalBounds.Width * s, h = sprite.LocalBounds.Height * s;
+        var fitted = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), fitted, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        return true;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tapaleta.Platform;
+using Tapaleta.Platform.Content;
+
+namespace Tapaleta.Desktop;
+
+/// <summary>
+/// The window and its loop. Each frame: window keys, touches from the mouse (or to the ad overlay
+/// while an ad covers the screen), one engine frame, audio, drawing. The engine owns everything else.
+/// </summary>
+internal sealed class DesktopGame : IDisposable
+{
+    private readonly CommandLine _options;
+    private readonly GameContent _content;
+    private readonly EngineLog _log;
+    private readonly SpriteTextures _textures = new();
+    private readonly Fonts _fonts;
+    private readonly SceneDrawer _drawer;
+    private readonly MouseTouches _mouse = new();
+    private readonly RaylibAudio _audio;
+    private readonly IDesktopOverlay[] _overlays;
+    private readonly FrameStats _stats = new();
+
+    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays)
+    {
+        _options = options;
+        _content = content;
+        _log = log;
+        _fonts = new Fonts(content.Root);
+        _drawer = new SceneDrawer(_textures, _fonts);
+        _audio = new RaylibAudio(log);
+        Engine = new Engine(content, _audio, log) { Verbose = options.Verbose };
+        _overlays = overlays(Engine, content.Art);
+    }
+
+    public Engine Engine { get; }
+
+    public static void OpenWindow(CommandLine options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        var (w, h) = options.Window ?? (1280, 720);
+        Raylib.InitWindow(w, h, "Tapaleta");
+        if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
+        if (options.Window is null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0 && (w > mw * 0.8f || h > mh * 0.8f))
+            {
+                float s = MathF.Min(mw * 0.8f / w, mh * 0.8f / h);
+                Raylib.SetWindowSize((int)(w * s), (int)(h * s));
+            }
+        }
+        Raylib.SetWindowMinSize(160, 90);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Run(int startScene)
+    {
+        Engine.Start(startScene);
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            WindowKeys();
+            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _audio.Duck = Raylib.IsWindowFocused() ? 1f : 0f;
+            var overlay = _overlays.FirstOrDefault(o => o.IsCovering);
+            var touches = _mouse.Read(box, enabled: true);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            if (overlay is not null)
+            {
+                overlay.Input(touches, dt);
+                Engine.Step(dt, ReadOnlySpan<Touch>.Empty);
+            }
+            else Engine.Step(dt, touches);
+            _audio.Update(Engine.SoundPlayers);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(24, 20, 28, 255));
+            _drawer.Draw(Engine, box);
+            foreach (var o in _overlays) o.Draw(box, _textures);
+            frames++;
+            bool lastFrame = _options.Frames is { } n && frames >= n;
+            if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
+            Raylib.EndDrawing();
+            _stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, frames);
+            if (lastFrame) break;
+        }
+        var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_options.Objects is { } objects) ObjectsReport.Write(objects, Engine, finalBox);
+        if (_options.BenchReport is { } report) _stats.Write(report, _content.Art.RasterisationCount);
+    }
+
+    private static void WindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void SaveScreenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(file);
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}
+
+/// <summary>Something the desktop draws over the game and that may take the touches (the ads).</summary>
+internal interface IDesktopOverlay
+{
+    bool IsCovering { get; }
+    void Input(ReadOnlySpan<Touch> touches, float dt);
+    void Draw(Letterbox box, SpriteTextures textures);
+}
+
+/// <summary>A start-up problem the user must be told about in one line.</summary>
+internal sealed class StartupException(string message) : Exception(message);

@@ -1,0 +1,80 @@
+using Tapaleta.Game;
+using Tapaleta.Platform;
+using Tapaleta.Platform.Content;
+
+namespace Tapaleta.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"tapaleta: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Help_);
+            return 0;
+        }
+        var log = new EngineLog();
+        log.AddSink(new TextLogSink(Console.Out));
+        try
+        {
+            var root = options.Content ?? FindContent();
+            using var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot: DisplayName(root));
+            content.LoadAll(); // broken content stops the game here, not in the middle of a picture
+            int start = StartScene(options, content);
+            DesktopGame.OpenWindow(options);
+            try
+            {
+                using var game = new DesktopGame(options, content, log, Overlays.Create);
+                game.Run(start);
+            }
+            finally { Raylib_cs.Raylib.CloseWindow(); }
+            return 0;
+        }
+        catch (Exception e) when (e is ContentException or StartupException)
+        {
+            Console.Error.WriteLine($"tapaleta: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (!options.Verbose)
+        {
+            Console.Error.WriteLine($"tapaleta: unexpected {e.GetType().Name}: {e.Message} (run with --verbose for details)");
+            return 1;
+        }
+    }
+
+    private static int StartScene(CommandLine options, GameContent content)
+    {
+        if (options.Scene is null) return 0;
+        if (int.TryParse(options.Scene, out var index))
+            return index >= 0 && index < content.Count ? index : throw new StartupException($"--scene {index}: the scene list has {content.Count} scenes (0 to {content.Count - 1})");
+        for (int i = 0; i < content.Count; i++) if (content.NameOf(i) == options.Scene) return i;
+        throw new StartupException($"--scene: no scene named '{options.Scene}'");
+    }
+
+    /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>
+    private static string FindContent()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, GameContent.SceneListFile))) return candidate;
+            }
+        }
+        throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
+    }
+
+    private static string DisplayName(string root)
+    {
+        var rel = Path.GetRelativePath(Directory.GetCurrentDirectory(), root);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? root : rel;
+    }
+}

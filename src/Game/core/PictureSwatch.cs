@@ -1,0 +1,28 @@
+using Tapaleta.Platform;
+
+namespace Tapaleta.Game.Core;
+
+/// <summary>
+/// The swatch class of a picture family (XPaleta). Its ColorPicked event is class-level per family:
+/// a static of the closed generic type, so Rana's swatches never reach Jirafa's controller.
+/// </summary>
+public abstract class PictureSwatch<TFamily> : PaletteSwatch where TFamily : IPictureFamily
+{
+    private static readonly HandlerList<Action<Rgba, Vec3>> colorPickedHandlers = new(IgnorePick);
+
+    /// <summary>Raised by a tap on a swatch of this family, with its colour and position.</summary>
+    public static event Action<Rgba, Vec3> ColorPicked
+    {
+        add => colorPickedHandlers.Subscribe(value);
+        remove => colorPickedHandlers.Unsubscribe(value);
+    }
+
+    private static void IgnorePick(Rgba colorPicked, Vec3 colorPosition) { }
+
+    protected override Rgba[]? ProperColors => PictureControl<TFamily>.properColors;
+
+    protected override void RaiseColorPicked(Rgba colorPicked, Vec3 colorPosition)
+    {
+        foreach (var handler in colorPickedHandlers.Current) handler(colorPicked, colorPosition);
+    }
+}

@@ -1,0 +1,50 @@
+namespace Tapaleta.Platform.Ads;
+
+/// <summary>
+/// What the child can do while an interstitial covers the screen: the big close button closes it
+/// at once. Following the ad needs a grown-up: press and hold for two seconds (a parental gate),
+/// and even then nothing outside the game is opened; the ad only reports it.
+/// </summary>
+public sealed class AdOverlay
+{
+    public static readonly Vec2 CloseButtonCentre = new(7.55f, 4.0f);
+    public const float CloseButtonRadius = 0.75f;
+    public const float ParentalHoldSeconds = 2.0f;
+
+    private readonly AdSdk _sdk;
+    private float _held = -1f;
+
+    internal AdOverlay(AdSdk sdk) => _sdk = sdk;
+
+    public bool IsShowing => _sdk.Showing is not null;
+
+    /// <summary>Seconds the current press has been held on the ad, or -1.</summary>
+    public float HeldSeconds => _held;
+
+    public void Press(Vec2 world)
+    {
+        var ad = _sdk.Showing;
+        if (ad is null) return;
+        if ((world - CloseButtonCentre).LengthSquared <= CloseButtonRadius * CloseButtonRadius)
+        {
+            _held = -1f;
+            ad.Close();
+            return;
+        }
+        _held = 0f;
+    }
+
+    /// <summary>The press goes on for <paramref name="dt"/> more seconds.</summary>
+    public void Hold(float dt)
+    {
+        if (_held < 0f || _sdk.Showing is not { } ad) return;
+        _held += dt;
+        if (_held >= ParentalHoldSeconds)
+        {
+            _held = -1f;
+            ad.LeaveApplication();
+        }
+    }
+
+    public void Release() => _held = -1f;
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using System.Xml.Linq;
+using Tapaleta.Game;
+using Tapaleta.Game.Pictures;
+using Tapaleta.Platform;
+
+namespace Tapaleta.Tools;
+
+/// <summary>
+/// Writes the picture scenes from the art and the catalogue: content/scenes/pictures/NAME.json for
+/// every content/art/pictures/NAME.svg. Each includes the picture template and adds the regions,
+/// the numbers (placed where each region is widest, so they can never disagree with the catalogue)
+/// and the swatch colours read from the art's palette. Run: dotnet run --project tools/SceneTool
+/// </summary>
+internal static class Program
+{
+    private static readonly string[] SwatchNames = ["Uno", "Dos", "Tres", "Cuatro", "Cinco", "Seis", "Siete"];
+
+    private static int Main(string[] args)
+    {
+        var root = args.Length > 0 ? args[0] : FindContent();
+        var art = new ArtLibrary(root);
+        var dir = Path.Combine(root, "art", "pictures");
+        int written = 0;
+        foreach (var svg in Directory.GetFiles(dir, "*.svg").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(svg);
+            var prefix = PictureCatalogue.Prefixes.FirstOrDefault(p => p.Equals(name, StringComparison.OrdinalIgnoreCase));
+            if (prefix is null) { Console.Error.WriteLine($"scenetool: {name}.svg: no picture of that name in the catalogue"); return 1; }
+            try
+            {
+                var json = PictureScene(art, prefix, $"art/pictures/{name}.svg");
+                var outFile = Path.Combine(root, "scenes", "pictures", name + ".json");
+                Directory.CreateDirectory(Path.GetDirectoryName(outFile)!);
+                File.WriteAllText(outFile, json);
+                written++;
+                Console.WriteLine($"scenes/pictures/{name}.json");
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"scenetool: {e.Message}");
+                return 1;
+            }
+        }
+        Console.WriteLine($"{written} picture scenes written");
+        return 0;
+    }
+
+    private static string PictureScene(ArtLibrary art, string prefix, string file)
+    {
+        var definition = PictureCatalogue.Get(prefix);
+        var ids = art.Ids(file);
+        foreach (var g in new[] { "bosque", "regiones", "detalles", "silueta", "paleta" })
+            if (!ids.Contains(g)) throw new ContentException($"{file}: no group '{g}'");
+        var palette = Palette(art.Xml(file), file);
+
+        // Visible part of each region: itself minus the regions in front of it and the details.
+        int n = definition.RegionCount;
+        var masks = new bool[n + 1][];
+        for (int k = 1; k <= n; k++)
+        {
+            var id = "Parte" + k.ToString(CultureInfo.InvariantCulture);
+            if (!ids.Contains(id)) throw new ContentException($"{file}: no element '{id}' ({prefix} has {n} regions)");
+            masks[k] = NumberPlacement.OnCanvas(art.Get($"{file}#{id}?mask"));
+        }
+        var details = NumberPlacement.OnCanvas(art.Get($"{file}#detalles?mask"));
+        var order = RegionOrder(ids, n);
+
+        var sb = new StringBuilder();
+        sb.Append("// Written by tools/SceneTool from ").Append(file).Append(" and the picture catalogue: do not edit by hand.\n");
+        sb.Append("{\n  \"include\": \"scenes/templates/picture.json\",\n");
+        sb.Append($"  \"params\": {{ \"Family\": \"{prefix}\", \"Art\": \"{file}\" }},\n");
+        sb.Append("  \"merge\": [\n    { \"into\": \"Imagen/Regiones\", \"objects\": [\n");
+        for (int k = 1; k <= n; k++)
+        {
+            sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {{ \"type\": \"ShapeCollider2D\" }}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
+            sb.Append(k < n ? ",\n" : "\n");
+        }
+        sb.Append("    ] },\n    { \"into\": \"Imagen/Numeros\", \"objects\": [\n");
+        for (int k = 1; k <= n; k++)
+        {
+            var visible = (bool[])masks[k].Clone();
+            int place = order.IndexOf(k);
+            foreach (var front in order.Skip(place + 1))
+                for (int i = 0; i < visible.Length; i++) if (masks[front][i]) visible[i] = false;
+            for (int i = 0; i < visible.Length; i++) if (details[i]) visible[i] = false;
+            var (p, depth, cells) = NumberPlacement.Deepest(visible);
+            if (cells == 0) throw new ContentException($"{file}: Parte{k} is entirely covered by other regions or details");
+            float size = Math.Clamp(depth * 1.3f, 0.32f, 0.6f);
+            int colour = definition.Regions[k - 1].ColourNumber;
+            sb.Append(CultureInfo.InvariantCulture, $"      {{ \"name\": \"N{k}\", \"position\": [{p.X:0.###}, {p.Y:0.###}], \"components\": [ {{ \"type\": \"TextRenderer\", \"text\": \"{colour}\", \"size\": {size:0.###}, \"color\": \"#3b2a22\", \"outline\": \"#ffffffd0\", \"font\": \"fonts/Andika-Bold.ttf\" }} ] }}");
+            sb.Append(k < n ? ",\n" : "\n");
+        }
+        sb.Append("    ] }\n  ],\n  \"override\": [\n");
+        for (int s = 0; s < SwatchNames.Length; s++)
+        {
+            sb.Append($"    {{ \"object\": \"Paleta/{SwatchNames[s]}\", \"component\": \"SpriteRenderer\", \"fields\": {{ \"color\": \"{palette[s]}\" }} }}");
+            sb.Append(s < SwatchNames.Length - 1 ? ",\n" : "\n");
+        }
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Region numbers in document order: later ones are drawn (and tapped) in front.</summary>
+    private static List<int> RegionOrder(IReadOnlyList<string> ids, int n)
+    {
+        var list = new List<int>();
+        foreach (var id in ids)
+            if (id.StartsWith("Parte", StringComparison.Ordinal) && int.TryParse(id.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k >= 1 && k <= n)
+                list.Add(k);
+        return list;
+    }
+
+    private static string[] Palette(XDocument xml, string file)
+    {
+        var colours = new string[7];
+        for (int i = 0; i < 7; i++)
+        {
+            var el = xml.Descendants().FirstOrDefault(e => (string?)e.Attribute("id") == SwatchNames[i])
+                ?? throw new ContentException($"{file}: no palette circle '{SwatchNames[i]}'");
+            var fill = ((string?)el.Attribute("fill"))?.Trim().ToLowerInvariant();
+            if (fill is null || !Rgba.TryParseHex(fill, out _) || fill.Length != 7)
+                throw new ContentException($"{file}: palette circle '{SwatchNames[i]}' needs fill=\"#rrggbb\"");
+            colours[i] = fill;
+        }
+        return colours;
+    }
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("content folder not found");
+    }
+}
