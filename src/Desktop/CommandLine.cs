@@ -15,9 +15,10 @@ internal sealed record CommandLine
     public bool Verbose { get; init; }
     public bool Help { get; init; }
     public string? BenchReport { get; init; }
+    public string? QuitFile { get; init; }
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--verbose] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -30,6 +31,7 @@ internal sealed record CommandLine
           --objects FILE       at exit, write the current scene's objects as JSON (tests, tools)
           --content DIR        the content folder (default: content next to the program)
           --bench-report FILE  at exit, write frame times, allocations and load times as JSON
+          --quit-file FILE     quit at the end of the frame in which FILE exists (tests drive a run with it)
           --verbose            stack traces for faults, and the window library's own log
           --help               this text
 
@@ -57,6 +59,7 @@ internal sealed record CommandLine
                 case "--screenshot": c = c with { Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file") }; break;
                 case "--objects": c = c with { Objects = Next() ?? Fail(ref error, "--objects needs a file") }; break;
                 case "--content": c = c with { Content = Next() ?? Fail(ref error, "--content needs a folder") }; break;
+                case "--quit-file": c = c with { QuitFile = Next() ?? Fail(ref error, "--quit-file needs a file") }; break;
                 case "--bench-report": c = c with { BenchReport = Next() ?? Fail(ref error, "--bench-report needs a file") }; break;
                 case "--frames":
                     if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) c = c with { Frames = n };

@@ -91,7 +91,7 @@ internal sealed class DesktopGame : IDisposable
             _drawer.Draw(Engine, box);
             foreach (var o in _overlays) o.Draw(box, _textures);
             frames++;
-            bool lastFrame = _options.Frames is { } n && frames >= n;
+            bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q));
             if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
             Raylib.EndDrawing();
             _stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, frames);

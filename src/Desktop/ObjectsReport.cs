@@ -30,6 +30,7 @@ internal static class ObjectsReport
             w.WriteStartArray("components");
             foreach (var c in o.Components) w.WriteStringValue(c.GetType().Name);
             w.WriteEndArray();
+            if (o.GetComponent<SpriteRenderer>() is { } sr) w.WriteString("color", sr.DrawColor.ToHex());
             if (Bounds(o) is { } r)
             {
                 var a = box.ToScreen(new Vec2(r.Left, r.Top));
@@ -49,6 +50,11 @@ internal static class ObjectsReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        if (engine.Services.Find<Tapaleta.Platform.Ads.AdSdk>() is { } ads)
+        {
+            w.WriteBoolean("adShowing", ads.Showing is not null);
+            w.WriteNumber("banners", ads.Banners.Count(b => b.IsLoaded));
+        }
         w.WriteEndObject();
     }
 

@@ -44,6 +44,7 @@ internal static class Program
             }
         }
         Console.WriteLine($"{written} picture scenes written");
+        WriteSceneList(root);
         return 0;
     }
 
@@ -125,6 +126,35 @@ internal static class Program
             colours[i] = fill;
         }
         return colours;
+    }
+
+    /// <summary>Pictures from easy to large: the order the next button walks.</summary>
+    private static readonly string[] PlayOrder =
+    [
+        "Estrella", "Erizo", "Rana", "Buho", "Delfin", "Sirena", "Cupcake", "Elefante", "Huevo", "Conejo",
+        "Ardilla", "Tortuga", "Tucan", "Pulpo", "Abeja", "Zorro", "OsoPeluche", "Tigre", "Jirafa",
+    ];
+
+    /// <summary>The scene list: intro, menu, the pictures that have art, the door, the credits.</summary>
+    private static void WriteSceneList(string root)
+    {
+        var entries = new List<(string Name, string File)> { ("Intro", "scenes/intro.json"), ("Menu", "scenes/menu.json") };
+        foreach (var p in PlayOrder)
+        {
+            var file = $"scenes/pictures/{p.ToLowerInvariant()}.json";
+            if (File.Exists(Path.Combine(root, file))) entries.Add((p, file));
+        }
+        if (File.Exists(Path.Combine(root, "scenes/puerta.json"))) entries.Add(("Puerta", "scenes/puerta.json"));
+        entries.Add(("Creditos", "scenes/creditos.json"));
+        var sb = new StringBuilder();
+        sb.Append("// The scene list: build index = place in this list. Written by tools/SceneTool.\n");
+        sb.Append("// The intro starts the game and carries the music and the ad manager; the pictures go from\n");
+        sb.Append("// easy to large (the first one's previous button leads back to the menu); the door is the finale.\n");
+        sb.Append("{\n  \"scenes\": [\n");
+        sb.Append(string.Join(",\n", entries.Select(e => $"    {{ \"name\": \"{e.Name}\", \"file\": \"{e.File}\" }}")));
+        sb.Append("\n  ]\n}\n");
+        File.WriteAllText(Path.Combine(root, "scenes", "scenes.json"), sb.ToString());
+        Console.WriteLine($"scenes/scenes.json: {entries.Count} scenes");
     }
 
     private static string FindContent()

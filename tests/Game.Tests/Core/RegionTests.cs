@@ -103,6 +103,8 @@ public sealed class RegionTests
         Assert.Equal(0, visit.Colliders(region));
         Assert.Equal(activeChildLeft, visit.Colliders(region + "/Activo"));
         Assert.Equal(1, visit.Colliders(region + "/Oculto")); // colliders under a hidden child are never collected
+        var collected = visit.Object(region).GetComponent<AbejaColoreado>()!.ChildColliders;
+        Assert.Equal(activeChildLeft == 0 ? 2 : null, collected?.Count); // the own-collider lock leaves childColliders alone
     }
 
     [Fact]
