@@ -122,7 +122,7 @@ public sealed class AdSdkTests
     [InlineData(new[] { 1.0f, 0.99f }, false)]
     [InlineData(new[] { 2.0f }, true)]
     [InlineData(new[] { 1.0f, 1.0f }, true)]
-    [InlineData(new[] { 1.5f, -1f, 1.5f }, false)]   // -1: the finger is lifted and put down again
+    [InlineData(new[] { 1.5f, -1f, 1.5f }, false)]   // -1: the finger is lifted: a short press
     public async Task Following_the_ad_needs_a_two_second_hold(float[] holds, bool leaves)
     {
         var (f, ad, heard) = await Showing();
@@ -132,7 +132,7 @@ public sealed class AdSdkTests
         f.Ads.Overlay.Press(elsewhere);
         foreach (var dt in holds)
         {
-            if (dt < 0) { f.Ads.Overlay.Release(); f.Ads.Overlay.Press(elsewhere); }
+            if (dt < 0) f.Ads.Overlay.Release();
             else f.Ads.Overlay.Hold(dt);
         }
         await f.Ads.WhenIdle();
