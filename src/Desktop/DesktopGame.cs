@@ -21,6 +21,8 @@ internal sealed class DesktopGame : IDisposable
     private readonly RaylibAudio _audio;
     private readonly IDesktopOverlay[] _overlays;
     private readonly FrameStats _stats = new();
+    private readonly ForgivingTapRouter _taps = new();
+    private bool _everFocused;
 
     public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays)
     {
@@ -30,7 +32,7 @@ internal sealed class DesktopGame : IDisposable
         _fonts = new Fonts(content.Root);
         _drawer = new SceneDrawer(_textures, _fonts);
         _audio = new RaylibAudio(log);
-        Engine = new Engine(content, _audio, log) { Verbose = options.Verbose };
+        Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
     }
 
@@ -73,7 +75,12 @@ internal sealed class DesktopGame : IDisposable
             last = now;
             WindowKeys();
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _audio.Duck = Raylib.IsWindowFocused() ? 1f : 0f;
+            _taps.Radius = FingerRadius(box);
+            // In the background the game is silent, without touching the mute switch. A window that
+            // was never focused (no window manager) is not "in the background".
+            bool focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            _audio.Duck = focused || !_everFocused ? 1f : 0f;
             var overlay = _overlays.FirstOrDefault(o => o.IsCovering);
             var touches = _mouse.Read(box, enabled: true);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -102,8 +109,17 @@ internal sealed class DesktopGame : IDisposable
         if (_options.BenchReport is { } report) _stats.Write(report, _content.Art.RasterisationCount);
     }
 
+    /// <summary>About 4 mm on screen, in world units, at the window's DPI (96 DPI where it says nothing).</summary>
+    private static float FingerRadius(Letterbox box)
+    {
+        float dpiScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
+        float pixels = 4f / 25.4f * 96f * dpiScale;
+        return pixels / box.Scale;
+    }
+
     private static void WindowKeys()
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();

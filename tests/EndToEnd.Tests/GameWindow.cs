@@ -61,7 +61,8 @@ internal sealed class GameWindow : IDisposable
         while (DateTime.UtcNow < deadline)
         {
             if (_process.HasExited) throw new InvalidOperationException("the game exited: " + string.Join(" | ", Output));
-            var id = Run("xdotool", "search", "--name", "^Tapaleta$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            // This run's own window: another game left on the display must not take the clicks.
+            var id = Run("xdotool", "search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Tapaleta$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (id is not null) { _windowId = id; Thread.Sleep(700); return; }
             Thread.Sleep(200);
         }
@@ -77,6 +78,13 @@ internal sealed class GameWindow : IDisposable
     }
 
     public void Click((int X, int Y) p) => Click(p.X, p.Y);
+
+    public void Key(string key)
+    {
+        // Without a window manager the keyboard follows the pointer: put it over the window first.
+        Run("xdotool", "mousemove", "--window", _windowId!, "4", "4", "key", key);
+        Thread.Sleep(150);
+    }
 
     /// <summary>The window as the X server shows it, as RGB rows.</summary>
     public Screenshot Capture(string? keepAs = null)

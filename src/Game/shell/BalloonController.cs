@@ -13,6 +13,6 @@ public sealed class BalloonController : Behaviour
         GameObject.Position += new Vec3(0f, speed * Engine.Time.DeltaTime, 0f);
         if (GameObject.Position.Y >= 8.0f) GameObject.Destroy();
         // Only the first touch counts, and only in the frame its finger went down, wherever it is.
-        if (Engine.Input.TouchCount > 0 && Enumerable.Range(0, Engine.Input.TouchCount).Any(i => Engine.Input.GetTouch(i).Phase == TouchPhase.Began)) GameObject.Destroy();
+        if (Engine.Input.TouchCount > 0 && Engine.Input.GetTouch(0).Phase == TouchPhase.Began) GameObject.Destroy();
     }
 }

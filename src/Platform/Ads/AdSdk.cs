@@ -13,6 +13,7 @@ public sealed class AdSdk
     private int _pending;
     private TaskCompletionSource _idle = NewIdle();
     private InterstitialAd? _showing;
+    private Task _callbacks = Task.CompletedTask;
 
     public AdSdk(Engine engine, AdSdkOptions options)
     {
@@ -55,24 +56,31 @@ public sealed class AdSdk
     internal void Later(double seconds, Action work)
     {
         lock (_gate) _pending++;
-        Task.Run(async () =>
+        if (seconds > 0) Task.Delay(TimeSpan.FromSeconds(seconds)).ContinueWith(_ => OnCallbackPath(work), TaskScheduler.Default);
+        else OnCallbackPath(work);
+    }
+
+    // One callback path, as a real SDK has: callbacks run one at a time in the order they fall due,
+    // so an ad closed right after Show still reports opening before closed.
+    private void OnCallbackPath(Action work)
+    {
+        lock (_gate) _callbacks = _callbacks.ContinueWith(_ => Run(work), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void Run(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { _engine.Log.Error($"ad callback: {e.GetType().Name}: {e.Message}"); }
+        finally
         {
-            try
+            TaskCompletionSource? done = null;
+            lock (_gate)
             {
-                if (seconds > 0) await Task.Delay(TimeSpan.FromSeconds(seconds)).ConfigureAwait(false);
-                work();
+                if (--_pending == 0) { done = _idle; _idle = NewIdle(); }
             }
-            catch (Exception e) { _engine.Log.Error($"ad callback: {e.GetType().Name}: {e.Message}"); }
-            finally
-            {
-                TaskCompletionSource? done = null;
-                lock (_gate)
-                {
-                    if (--_pending == 0) { done = _idle; _idle = NewIdle(); }
-                }
-                done?.SetResult();
-            }
-        });
+            done?.SetResult();
+        }
     }
 
     internal void Forget(BannerView b) { lock (_gate) _banners.Remove(b); }

@@ -30,7 +30,7 @@ public sealed class AnimationPlayer : Component
         Apply();
     }
 
-    internal override void OnAttached()
+    internal override void OnCreationDone()
     {
         if (playOnCreate is not null) Play(playOnCreate);
     }

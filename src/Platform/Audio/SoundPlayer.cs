@@ -46,9 +46,10 @@ public sealed class SoundPlayer : Component
     /// <summary>A one-shot clip that ended is no longer playing; the output tells.</summary>
     public void MarkFinished() => IsPlaying = false;
 
-    internal override void OnAttached()
+    internal override void OnAttached() => Engine.RegisterSoundPlayer(this);
+
+    internal override void OnCreationDone()
     {
-        Engine.RegisterSoundPlayer(this);
         if (playOnCreate) Play();
     }
 

@@ -370,6 +370,12 @@ public sealed class Engine
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Behaviour b && !b.IsDestroyed) RunStep(b, StepKind.Create);
         }
+        foreach (var o in created)
+        {
+            if (o.IsDestroyRequested) continue;
+            foreach (var c in o.Components)
+                if (!c.IsDestroyRequested && !c.IsDestroyed) c.OnCreationDone();
+        }
     }
 
     private void ProcessDestroys()

@@ -30,6 +30,10 @@ public abstract class Component
     /// <summary>Engine-level hook after the scene's fields are set, before any behaviour's creation step.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>Engine-level hook after every creation step of its batch, unless its object is already
+    /// on its way out (a second music object that destroyed itself never starts its music).</summary>
+    internal virtual void OnCreationDone() { }
+
     /// <summary>Engine-level hook when the component goes away.</summary>
     internal virtual void OnDetached() { }
 

@@ -32,6 +32,8 @@ public sealed class MusicTests
         Assert.Same(player, Assert.Single(f.Engine.SoundPlayers));
         Assert.True(player.IsPlaying);
         Assert.Equal(42.5, player.PlaybackTime);
+        // The self-destroying copy never starts its music: one play in the whole run.
+        Assert.Single(f.Audio.Events, e => e.Kind == "play");
     }
 
     [Fact]

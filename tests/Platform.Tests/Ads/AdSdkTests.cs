@@ -142,6 +142,26 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public async Task Events_arrive_one_at_a_time_in_the_order_they_happened_even_for_an_ad_closed_at_once()
+    {
+        using var f = Open();
+        var orders = new List<string>();
+        // Each round leaves the callbacks as little room as the SDK allows; out-of-order delivery shows within a few rounds.
+        for (int round = 0; round < 200; round++)
+        {
+            var ad = f.Ads.CreateInterstitial("cuenta/1");
+            var heard = Listen(ad);
+            ad.LoadAd(Request());
+            SpinWait.SpinUntil(ad.IsLoaded);
+            ad.Show();
+            f.Ads.Overlay.Press(AdOverlay.CloseButtonCentre);
+            await f.Ads.WhenIdle();
+            orders.Add(string.Join(",", heard));
+        }
+        Assert.All(orders, o => Assert.Equal("loaded:ad,opening:ad,closed:ad", o));
+    }
+
+    [Fact]
     public async Task Destroy_removes_a_banner_from_the_screen()
     {
         using var f = Open();

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tapaleta.EndToEnd.Tests;
+
+/// <summary>
+/// Real sound: a private PulseAudio server with a null sink records what the game plays. The music
+/// is heard from the intro on, the M key silences it (the music plays on, muted), and M again brings it back.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoundTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tapaleta-pulse-").FullName;
+    private readonly Process _pulse;
+
+    public SoundTests()
+    {
+        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1",
+                     "-L", $"module-native-protocol-unix socket={_dir}/native auth-anonymous=1",
+                     "-L", "module-null-sink sink_name=cap rate=44100 channels=2" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = _dir;
+        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
+        _pulse = Process.Start(psi) ?? throw new InvalidOperationException("pulseaudio did not start");
+        for (int i = 0; i < 50 && !File.Exists(Path.Combine(_dir, "native")); i++) Thread.Sleep(100);
+        if (!File.Exists(Path.Combine(_dir, "native"))) throw new InvalidOperationException("pulseaudio gave no socket (is it installed? .ci/run installs it)");
+    }
+
+    private Dictionary<string, string> Env => new() { ["PULSE_SERVER"] = $"unix:{_dir}/native" };
+
+    private double Peak()
+    {
+        var raw = Path.Combine(_dir, "rec.raw");
+        var psi = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-d", "cap.monitor", "--raw", "--format=s16le", "--rate=44100", "--channels=2" }) psi.ArgumentList.Add(a);
+        psi.Environment["PULSE_SERVER"] = $"unix:{_dir}/native";
+        using (var rec = Process.Start(psi)!)
+        using (var file = File.Create(raw))
+        {
+            var copy = rec.StandardOutput.BaseStream.CopyToAsync(file);
+            Thread.Sleep(1500);
+            rec.Kill();
+            try { copy.Wait(2000); } catch (AggregateException) { }
+        }
+        var stat = new ProcessStartInfo("sox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-t", "raw", "-r", "44100", "-e", "signed", "-b", "16", "-c", "2", raw, "-n", "stat" }) stat.ArgumentList.Add(a);
+        using var sox = Process.Start(stat)!;
+        var text = sox.StandardError.ReadToEnd();
+        sox.WaitForExit();
+        var line = text.Split('\n').First(l => l.StartsWith("Maximum amplitude", StringComparison.Ordinal));
+        return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void The_music_is_heard_and_the_M_key_silences_it_and_brings_it_back()
+    {
+        using var game = GameWindow.Start(Env);
+        Thread.Sleep(1500);
+        Assert.True(Peak() > 0.05, "the intro's music should be heard");
+        game.Key("m");
+        Thread.Sleep(1000);                    // what the sound server had buffered plays out first
+        Assert.Equal(0.0, Peak());
+        game.Key("m");
+        Thread.Sleep(1000);
+        Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
+        game.Quit();
+    }
+
+    public void Dispose()
+    {
+        if (!_pulse.HasExited) _pulse.Kill();
+        _pulse.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
