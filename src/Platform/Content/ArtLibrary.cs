@@ -54,12 +54,11 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         var doc = Document(file);
         if (!doc.Svg.TryGetRetainedSceneNodeById(id, out var node) || node is null)
             throw new ContentException($"{file}: no element with id '{id}'");
-        using var probe = doc.Svg.CreateRetainedSceneNodePicture(node, null)
-            ?? throw new ContentException($"{file}#{id}: the element draws nothing");
+        using var probe = doc.Svg.CreateRetainedSceneNodePicture(node, null);
         var parentMatrix = node.Parent is { } parent ? doc.Svg.SkiaModel.ToSKMatrix(parent.TotalTransform) : SKMatrix.Identity;
+        // An empty group (a picture with no details, say) is a sprite that draws nothing, not an error.
+        if (probe is null || probe.CullRect.Width <= 0 || probe.CullRect.Height <= 0) return Empty(reference, mask);
         var cull = probe.CullRect; // already in document space, while the content is in the parent's space
-        if (cull.Width <= 0 || cull.Height <= 0)
-            throw new ContentException($"{file}#{id}: the element has no area");
         var docRect = new SKRect(cull.Left - Padding, cull.Top - Padding, cull.Right + Padding, cull.Bottom + Padding);
 
         WorldRect bounds;
@@ -126,6 +125,12 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
             System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
             return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
         }
+    }
+
+    private static Sprite Empty(string reference, bool mask)
+    {
+        var none = new SpritePixels(1, 1, new byte[4], 1f);
+        return new Sprite(reference, mask, new WorldRect(0, 0, 0, 0), () => new AlphaMask(1, 1, [0]), _ => none);
     }
 
     private static (string File, string Id, bool Mask, bool Center) Parse(string reference)
