@@ -16,9 +16,10 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public string? BenchReport { get; init; }
     public string? QuitFile { get; init; }
+    public bool Uncapped { get; init; }
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--verbose] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -32,6 +33,7 @@ internal sealed record CommandLine
           --content DIR        the content folder (default: content next to the program)
           --bench-report FILE  at exit, write frame times, allocations and load times as JSON
           --quit-file FILE     quit at the end of the frame in which FILE exists (tests drive a run with it)
+          --uncapped           no frame-rate cap and no vertical sync (frame-time measurements)
           --verbose            stack traces for faults, and the window library's own log
           --help               this text
 
@@ -55,6 +57,7 @@ internal sealed record CommandLine
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--verbose": c = c with { Verbose = true }; break;
                 case "--fullscreen": c = c with { Fullscreen = true }; break;
+                case "--uncapped": c = c with { Uncapped = true }; break;
                 case "--scene": c = c with { Scene = Next() ?? Fail(ref error, "--scene needs a name or index") }; break;
                 case "--screenshot": c = c with { Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file") }; break;
                 case "--objects": c = c with { Objects = Next() ?? Fail(ref error, "--objects needs a file") }; break;
