@@ -2,32 +2,91 @@ using System.Text.Json;
 
 namespace Tapaleta.Desktop;
 
-/// <summary>Frame times and allocations of a run, for --bench-report.</summary>
+/// <summary>One frame as the window loop measured it.</summary>
+internal readonly record struct FrameSample(
+    long Frame, string Scene, bool Loaded, double StepMs, double WorkMs, double FrameMs,
+    long AllocatedBytes, int Rasterisations, int Uploads);
+
+/// <summary>
+/// Frame times, allocations, scene loads and start-up times of a run, for --bench-report. A frame
+/// in which a scene took effect is a load; the frames right after one (first-frame steps, texture
+/// uploads, code running for the first time) are not steady and count for neither.
+/// </summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _ms = new(4096);
-    private readonly List<long> _bytes = new(4096);
+    /// <summary>Frames after a load that do not count as steady.</summary>
+    public const int SettleFrames = 30;
 
-    public void Add(double milliseconds, long allocated, long frame)
+    private readonly List<FrameSample> _steady = new(1 << 16);
+    private readonly List<FrameSample> _loads = new(256);
+    private long _lastLoadFrame;
+
+    /// <summary>Where the time to the first frame went, in milliseconds from the process start.</summary>
+    public StartupTimes? Startup { get; set; }
+
+    /// <summary>The textured quads of the last frame drawn (what a bare program must draw to compare).</summary>
+    public IReadOnlyList<QuadRecord>? Quads { get; set; }
+
+    public void Add(in FrameSample s)
     {
-        if (frame <= 30) return; // the first frames load and upload: not steady
-        if (_ms.Count == _ms.Capacity) return;
-        _ms.Add(milliseconds);
-        _bytes.Add(allocated);
+        if (s.Loaded)
+        {
+            _lastLoadFrame = s.Frame;
+            if (_loads.Count < _loads.Capacity) _loads.Add(s);
+            return;
+        }
+        if (s.Frame - _lastLoadFrame <= SettleFrames) return;
+        if (_steady.Count < _steady.Capacity) _steady.Add(s);
     }
 
     public void Write(string file, int rasterisations)
     {
-        var sorted = _ms.Order().ToArray();
-        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        var report = new Dictionary<string, object>
+        var report = new Dictionary<string, object>(Summary(_steady))
         {
-            ["frames"] = sorted.Length,
-            ["medianMs"] = P(0.5),
-            ["p95Ms"] = P(0.95),
-            ["allocatedBytesPerFrame"] = _bytes.Count == 0 ? 0 : _bytes.Average(),
             ["rasterisations"] = rasterisations,
+            ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
+            ["loads"] = _loads.Select(Load).ToArray(),
         };
-        File.WriteAllText(file, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        if (Startup is { } st) report["startup"] = st;
+        if (Quads is { } q) report["quads"] = q;
+        File.WriteAllText(file, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+    }
+
+    private Dictionary<string, object> Load(FrameSample s)
+    {
+        // A scene is a replay when it has been loaded before in this run.
+        bool again = _loads.TakeWhile(l => l.Frame < s.Frame).Any(l => l.Scene == s.Scene);
+        return new()
+        {
+            ["scene"] = s.Scene, ["frame"] = s.Frame, ["replay"] = again,
+            ["stepMs"] = s.StepMs, ["workMs"] = s.WorkMs, ["frameMs"] = s.FrameMs,
+            ["rasterisations"] = s.Rasterisations, ["uploads"] = s.Uploads,
+        };
+    }
+
+    private static Dictionary<string, object> Summary(List<FrameSample> frames)
+    {
+        double P(Func<FrameSample, double> of, double q)
+        {
+            if (frames.Count == 0) return 0;
+            var sorted = frames.Select(of).Order().ToArray();
+            return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        }
+        return new()
+        {
+            ["frames"] = frames.Count,
+            ["medianMs"] = P(f => f.FrameMs, 0.5),
+            ["p95Ms"] = P(f => f.FrameMs, 0.95),
+            ["medianWorkMs"] = P(f => f.WorkMs, 0.5),
+            ["medianStepMs"] = P(f => f.StepMs, 0.5),
+            ["allocatedBytesPerFrame"] = frames.Count == 0 ? 0 : frames.Average(f => (double)f.AllocatedBytes),
+            ["framesThatAllocated"] = frames.Count(f => f.AllocatedBytes > 0),
+        };
     }
 }
+
+/// <summary>Milliseconds from the process start to each start-up milestone.</summary>
+internal sealed record StartupTimes(double MainMs, double ContentMs, double WindowMs, double FirstFrameMs, long FirstFrameUnixMs);
+
+/// <summary>One textured quad: where it went on screen, the texture's size and the blend mode.</summary>
+internal readonly record struct QuadRecord(float X, float Y, float W, float H, float Rotation, int TexW, int TexH, float SrcW, float SrcH, string Blend);
