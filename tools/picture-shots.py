@@ -2,18 +2,22 @@
 """Play every picture scene in the real game window and photograph it.
 
 For each picture scene (all of content/scenes/scenes.json, or the names given on the command
-line) this starts the built game twice in a 1280x720 window on the current X display:
+line) this starts the built game in a 1280x720 window on the current X display:
 
 1. a short layout run that only writes the objects report (every object's tap point in window
    pixels), ended with the quit file;
 2. a play run driven with real clicks (xdotool): a screenshot of the browse state, a tap on the
    picture, then for each region Parte1..ParteN a tap on the swatch of its colour number (the
    text of the label Imagen/Numeros/NK in the picture scene) and a tap on the region. Screenshots
-   after half of the regions and 1.5 s after the last one (confetti and backdrop), then quit.
+   after half of the regions and 1.5 s after the last one (confetti and backdrop), then quit;
+3. only if some region did not take its colour (its tap point is covered by a later region): a
+   second play run that taps those regions on their number label, where a child taps; its half
+   and finished shots replace the first run's.
 
 The three shots become one montage per picture (half size, side by side) and all montages one
 overview, in the output folder. A picture finished when, after the last tap, the objects report
-of the play run shows Imagen/Silueta inactive.
+of the play run shows Imagen/Silueta inactive; a region took its colour when its tint in that
+report equals its swatch's colour. The exit status is 1 if a picture could not be finished.
 
 Usage (from the repository root, after `dotnet build src/Desktop`, with DISPLAY set):
     python3 tools/picture-shots.py [--out DIR] [--keep] [SCENE ...]
@@ -47,18 +51,26 @@ def picture_scenes():
     return [(s["name"], s["file"]) for s in data["scenes"] if s["file"].startswith("scenes/pictures/")]
 
 
-def colour_numbers(scene_file):
-    """Region index K -> colour number, from the labels Imagen/Numeros/NK of the picture scene."""
+def number_labels(scene_file):
+    """Region index K -> (colour number, label position in world units), from the labels
+    Imagen/Numeros/NK of the picture scene (the scene tool puts each label at the deepest point of
+    the region's visible part, where a child taps)."""
     data = read_jsonc(os.path.join(ROOT, "content", scene_file))
-    numbers = {}
+    labels = {}
     for merge in data.get("merge", []):
         if merge.get("into") != "Imagen/Numeros":
             continue
         for obj in merge["objects"]:
             name = obj["name"]
             text = next(c["text"] for c in obj["components"] if c["type"] == "TextRenderer")
-            numbers[int(name[1:])] = int(text)
-    return numbers
+            labels[int(name[1:])] = (int(text), tuple(obj.get("position", (0, 0))))
+    return labels
+
+
+def world_to_window(p, width, height):
+    """World units (10 high, y up, origin in the middle) to window pixels (16:9 window)."""
+    s = height / 10.0
+    return (round(width / 2 + p[0] * s), round(height / 2 - p[1] * s))
 
 
 def run(cmd, **kw):
@@ -122,8 +134,48 @@ class Game:
             self.proc.wait()
 
 
+def play(scene, layout, regions, labels, work, tag, at_number=()):
+    """One play run: browse shot, tap the picture, colour every region (the swatch of its number,
+    then its tap point, or its number label for the regions in at_number), a shot at half and
+    1.5 s after the last tap. Returns the final objects report and the three shot paths."""
+    shots = [os.path.join(work, f"{scene}-{tag}-{n}.png") for n in ("browse", "half", "finished")]
+    width, height = layout["_size"]
+    g = Game(scene, work, f"{scene}-{tag}")
+    try:
+        g.wait_window()
+        time.sleep(2.0)
+        g.shot(shots[0])
+        g.click(*layout["Navegacion"]["tap"])
+        time.sleep(1.0)
+        half = math.ceil(len(regions) / 2)
+        for i, (k, region) in enumerate(regions, 1):
+            number, position = labels[k]
+            g.click(*layout["Paleta/" + SWATCHES[number - 1]]["tap"])
+            g.click(*(world_to_window(position, width, height) if k in at_number else region["tap"]))
+            if i == half:
+                time.sleep(0.5)
+                g.shot(shots[1])
+        time.sleep(1.5)
+        g.shot(shots[2])
+        final = g.finish()
+    finally:
+        g.kill()
+    return final, shots
+
+
+def uncoloured(final, regions, labels):
+    """The regions whose tint is not their swatch's colour."""
+    bad = []
+    for k, _ in regions:
+        want = final["Paleta/" + SWATCHES[labels[k][0] - 1]].get("color", "").lower()
+        got = final[f"Imagen/Regiones/Parte{k}"].get("color", "").lower()
+        if got != want:
+            bad.append(k)
+    return bad
+
+
 def shoot(scene, scene_file, out, work):
-    numbers = colour_numbers(scene_file)
+    labels = number_labels(scene_file)
 
     # 1. Layout run: just the objects report.
     g = Game(scene, work, f"{scene}-layout")
@@ -133,41 +185,31 @@ def shoot(scene, scene_file, out, work):
         layout = g.finish()
     finally:
         g.kill()
+    report = json.load(open(g.report, encoding="utf-8"))
+    layout["_size"] = (report["windowWidth"], report["windowHeight"])
 
     regions = sorted((int(p.rsplit("Parte", 1)[1]), o) for p, o in layout.items()
                      if p.startswith("Imagen/Regiones/Parte"))
-    missing = [k for k, _ in regions if k not in numbers]
+    missing = [k for k, _ in regions if k not in labels]
     if missing:
         raise RuntimeError(f"no number label for regions {missing}")
 
-    # 2. Play run with real clicks.
-    shots = [os.path.join(work, f"{scene}-{n}.png") for n in ("browse", "half", "finished")]
-    g = Game(scene, work, f"{scene}-play")
-    try:
-        g.wait_window()
-        time.sleep(2.0)
-        g.shot(shots[0])
-        nav = layout["Navegacion"]["tap"]
-        g.click(*nav)
-        time.sleep(1.0)
-        half = math.ceil(len(regions) / 2)
-        for i, (k, region) in enumerate(regions, 1):
-            swatch = layout["Paleta/" + SWATCHES[numbers[k] - 1]]["tap"]
-            g.click(*swatch)
-            g.click(*region["tap"])
-            if i == half:
-                time.sleep(0.5)
-                g.shot(shots[1])
-        time.sleep(1.5)
-        g.shot(shots[2])
-        final = g.finish()
-    finally:
-        g.kill()
-
+    # 2. Play run with real clicks on each region's tap point.
+    final, shots = play(scene, layout, regions, labels, work, "play")
     finished = not final["Imagen/Silueta"]["active"]
+    missed = uncoloured(final, regions, labels)
+
+    # 3. If some tap points were covered (by a later region), play again tapping those regions
+    #    on their number label instead, as a child would, to see the finished picture.
+    retry = None
+    if missed or not finished:
+        final2, shots2 = play(scene, layout, regions, labels, work, "retry", at_number=set(missed))
+        retry = (not final2["Imagen/Silueta"]["active"], uncoloured(final2, regions, labels))
+        shots = [shots[0], shots2[1], shots2[2]]
+
     montage = os.path.join(out, f"{scene.lower()}.png")
     run(["convert", *shots, "-resize", "50%", "+append", montage])
-    return finished, montage, len(regions)
+    return finished, missed, retry, montage, len(regions)
 
 
 def main():
@@ -201,15 +243,23 @@ def main():
     try:
         for name, file in wanted:
             try:
-                finished, montage, n = shoot(name, file, args.out, work)
+                finished, missed, retry, montage, n = shoot(name, file, args.out, work)
             except Exception as e:  # one broken picture must not stop the others
                 print(f"{name:12s} ERROR {e}", flush=True)
                 failures += 1
                 continue
             montages.append(montage)
-            if not finished:
-                failures += 1
-            print(f"{name:12s} {'finished' if finished else 'NOT finished'} ({n} regions)  {montage}", flush=True)
+            line = f"{name:12s} {'finished' if finished else 'NOT finished'} ({n} regions)"
+            if missed:
+                line += f"; tap point did not take the colour: {', '.join(f'Parte{k}' for k in missed)}"
+            if retry is not None:
+                ok, still = retry
+                line += f"; tapping those on their numbers: {'finished' if ok else 'NOT finished'}"
+                if still:
+                    line += f" (still uncoloured: {', '.join(f'Parte{k}' for k in still)})"
+                if not ok:
+                    failures += 1
+            print(f"{line}  {montage}", flush=True)
         if montages:
             overview = os.path.join(args.out, "overview.png")
             run(["convert", *montages, "-append", overview])

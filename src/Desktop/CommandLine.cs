@@ -17,9 +17,11 @@ internal sealed record CommandLine
     public string? BenchReport { get; init; }
     public string? QuitFile { get; init; }
     public bool Uncapped { get; init; }
+    public string? Tour { get; init; }
+    public int TourFrames { get; init; } = 150;
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--tour LIST] [--tour-frames N] [--verbose] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -34,6 +36,8 @@ internal sealed record CommandLine
           --bench-report FILE  at exit, write frame times, allocations and load times as JSON
           --quit-file FILE     quit at the end of the frame in which FILE exists (tests drive a run with it)
           --uncapped           no frame-rate cap and no vertical sync (frame-time measurements)
+          --tour LIST          show these scenes in turn (names or indices, comma-separated, or all), then quit
+          --tour-frames N      frames each scene of the tour is shown (default 150)
           --verbose            stack traces for faults, and the window library's own log
           --help               this text
 
@@ -64,6 +68,11 @@ internal sealed record CommandLine
                 case "--content": c = c with { Content = Next() ?? Fail(ref error, "--content needs a folder") }; break;
                 case "--quit-file": c = c with { QuitFile = Next() ?? Fail(ref error, "--quit-file needs a file") }; break;
                 case "--bench-report": c = c with { BenchReport = Next() ?? Fail(ref error, "--bench-report needs a file") }; break;
+                case "--tour": c = c with { Tour = Next() ?? Fail(ref error, "--tour needs a list of scenes") }; break;
+                case "--tour-frames":
+                    if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var tf) && tf > 0) c = c with { TourFrames = tf };
+                    else error ??= "--tour-frames needs a whole number above 0";
+                    break;
                 case "--frames":
                     if (int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) c = c with { Frames = n };
                     else error ??= "--frames needs a whole number above 0";

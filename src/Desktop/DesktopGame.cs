@@ -24,9 +24,12 @@ internal sealed class DesktopGame : IDisposable
     private readonly ForgivingTapRouter _taps = new();
     private bool _everFocused;
 
-    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays)
+    private readonly StartupClock? _clock;
+
+    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null)
     {
         _options = options;
+        _clock = clock;
         _content = content;
         _log = log;
         _fonts = new Fonts(content.Root);
@@ -40,7 +43,8 @@ internal sealed class DesktopGame : IDisposable
 
     public static void OpenWindow(CommandLine options)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         var (w, h) = options.Window ?? (1280, 720);
@@ -58,14 +62,15 @@ internal sealed class DesktopGame : IDisposable
         }
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
-        Raylib.SetTargetFPS(60);
+        if (!options.Uncapped) Raylib.SetTargetFPS(60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    public void Run(int startScene)
+    public void Run(int startScene, int[]? tour = null)
     {
         Engine.Start(startScene);
         long frames = 0;
+        int tourStop = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Raylib.WindowShouldClose())
@@ -81,8 +86,10 @@ internal sealed class DesktopGame : IDisposable
             bool focused = Raylib.IsWindowFocused();
             _everFocused |= focused;
             _audio.Duck = focused || !_everFocused ? 1f : 0f;
-            var overlay = _overlays.FirstOrDefault(o => o.IsCovering);
+            var overlay = CoveringOverlay();
             var touches = _mouse.Read(box, enabled: true);
+            int loadsBefore = Engine.Scenes.LoadCount;
+            int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             if (overlay is not null)
@@ -92,21 +99,46 @@ internal sealed class DesktopGame : IDisposable
             }
             else Engine.Step(dt, touches);
             _audio.Update(Engine.SoundPlayers);
+            long stepped = Stopwatch.GetTimestamp();
 
+            frames++;
+            bool tourNext = tour is not null && frames % _options.TourFrames == 0;
+            bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
+                || (tourNext && tourStop + 1 >= tour!.Length);
+            _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(24, 20, 28, 255));
             _drawer.Draw(Engine, box);
             foreach (var o in _overlays) o.Draw(box, _textures);
-            frames++;
-            bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q));
             if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            _stats.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, frames);
+            long ended = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
+            _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore,
+                Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
+                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
             if (lastFrame) break;
+            if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (_options.Objects is { } objects) ObjectsReport.Write(objects, Engine, finalBox);
-        if (_options.BenchReport is { } report) _stats.Write(report, _content.Art.RasterisationCount);
+        if (_options.BenchReport is { } report)
+        {
+            _stats.Quads = _drawer.Recorded;
+            _stats.Write(report, _content.Art.RasterisationCount);
+        }
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The overlay that takes the touches now, if any (a plain loop: this runs every frame).</summary>
+    private IDesktopOverlay? CoveringOverlay()
+    {
+        foreach (var o in _overlays)
+            if (o.IsCovering) return o;
+        return null;
     }
 
     /// <summary>About 4 mm on screen, in world units, at the window's DPI (96 DPI where it says nothing).</summary>

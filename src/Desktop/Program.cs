@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var clock = new StartupClock();
         var options = CommandLine.Parse(args, out var error);
         if (error is not null)
         {
@@ -27,12 +28,15 @@ internal static class Program
             var root = options.Content ?? FindContent();
             using var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot: DisplayName(root));
             content.LoadAll(); // broken content stops the game here, not in the middle of a picture
-            int start = StartScene(options, content);
+            var tour = Tour(options, content);
+            int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
+            clock.ContentLoaded();
             DesktopGame.OpenWindow(options);
+            clock.WindowOpen();
             try
             {
-                using var game = new DesktopGame(options, content, log, Overlays.Create);
-                game.Run(start);
+                using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
+                game.Run(start, tour);
             }
             finally { Raylib_cs.Raylib.CloseWindow(); }
             return 0;
@@ -49,13 +53,25 @@ internal static class Program
         }
     }
 
-    private static int StartScene(CommandLine options, GameContent content)
+    private static int Resolve(string scene, GameContent content, string flag)
     {
-        if (options.Scene is null) return 0;
-        if (int.TryParse(options.Scene, out var index))
-            return index >= 0 && index < content.Count ? index : throw new StartupException($"--scene {index}: the scene list has {content.Count} scenes (0 to {content.Count - 1})");
-        for (int i = 0; i < content.Count; i++) if (content.NameOf(i) == options.Scene) return i;
-        throw new StartupException($"--scene: no scene named '{options.Scene}'");
+        if (int.TryParse(scene, out var index))
+            return index >= 0 && index < content.Count ? index : throw new StartupException($"{flag} {index}: the scene list has {content.Count} scenes (0 to {content.Count - 1})");
+        for (int i = 0; i < content.Count; i++) if (content.NameOf(i) == scene) return i;
+        throw new StartupException($"{flag}: no scene named '{scene}'");
+    }
+
+    /// <summary>The build indices of --tour in order; "all" stands for the whole list.</summary>
+    private static int[]? Tour(CommandLine options, GameContent content)
+    {
+        if (options.Tour is null) return null;
+        var stops = new List<int>();
+        foreach (var part in options.Tour.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (part == "all") stops.AddRange(Enumerable.Range(0, content.Count));
+            else stops.Add(Resolve(part, content, "--tour"));
+        }
+        return stops.Count > 0 ? stops.ToArray() : throw new StartupException("--tour: no scenes given");
     }
 
     /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>

@@ -9,9 +9,16 @@ namespace Tapaleta.Desktop;
 internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts)
 {
     private readonly Dictionary<string, byte[]> _utf8 = new();
+    private readonly List<QuadRecord> _recorded = new();
+
+    /// <summary>While set, every textured quad drawn is written down (the bench report's last frame).</summary>
+    public bool Recording { get; set; }
+
+    public IReadOnlyList<QuadRecord> Recorded => _recorded;
 
     public void Draw(Engine engine, Letterbox box)
     {
+        if (Recording) _recorded.Clear();
         var order = engine.DrawOrder;
         for (int i = 0; i < order.Length; i++)
         {
@@ -43,6 +50,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts)
         float w = b.Width * scale.X * box.Scale, h = b.Height * scale.Y * box.Scale;
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
         var dst = new Rectangle(centre.X, centre.Y, w, h);
+        if (Recording) _recorded.Add(new QuadRecord(dst.X - w / 2f, dst.Y - h / 2f, w, h, -t.RotationDegrees, texture.Width, texture.Height, texture.Width, texture.Height, "premultiplied"));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(texture, src, dst, new Vector2(w / 2f, h / 2f), -t.RotationDegrees, Premultiplied(color));
         Raylib.EndBlendMode();
@@ -76,10 +84,30 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts)
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r), size, 0f, oc);
+                    var at = pos + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                    if (Recording) RecordGlyphs(font, t.Text, at, size);
+                    Raylib.DrawTextEx(font, text, at, size, 0f, oc);
                 }
             }
+            if (Recording) RecordGlyphs(font, t.Text, pos, size);
             Raylib.DrawTextEx(font, text, pos, size, 0f, Straight(t.DrawColor));
+        }
+    }
+
+    /// <summary>The glyph quads DrawTextEx draws for a text: one per visible character, from the font's atlas.</summary>
+    private void RecordGlyphs(Font font, string text, Vector2 pos, float size)
+    {
+        float scale = size / font.BaseSize, x = pos.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            var rec = font.Recs[index];
+            var info = font.Glyphs[index];
+            if (rune.Value != ' ')
+                _recorded.Add(new QuadRecord(x + (info.OffsetX - font.GlyphPadding) * scale, pos.Y + (info.OffsetY - font.GlyphPadding) * scale,
+                    (rec.Width + 2 * font.GlyphPadding) * scale, (rec.Height + 2 * font.GlyphPadding) * scale, 0f,
+                    font.Texture.Width, font.Texture.Height, rec.Width + 2 * font.GlyphPadding, rec.Height + 2 * font.GlyphPadding, "alpha"));
+            x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale;
         }
     }
 

@@ -30,10 +30,15 @@ public sealed class Engine
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The snapshot and the orders are rebuilt in place (the arrays only grow), so a frame after an
+    // object came or went allocates nothing. Each is read from start to end before the next rebuild.
     private Behaviour[] _behaviourSnapshot = [];
+    private int _behaviourSnapshotCount;
     private bool _behavioursDirty;
     private GameObject[] _drawOrder = [];
+    private int _drawOrderCount;
     private GameObject[] _colliderOrder = [];
+    private int _colliderOrderCount;
     private bool _orderDirty = true;
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -48,7 +53,11 @@ public sealed class Engine
         Audio = audio ?? new RecordingAudioOutput();
         Scenes = new SceneManager(this, scenes);
         DelayedCalls = new DelayedCalls(this);
+        _runQueued = RunQueued;
     }
+
+    // Made once: a method group passed as a delegate would be a new object every frame.
+    private readonly Action<Action> _runQueued;
 
     public EngineLog Log { get; }
     public IAudioOutput Audio { get; }
@@ -73,10 +82,10 @@ public sealed class Engine
     public int ObjectCount { get; private set; }
 
     /// <summary>Live objects in draw order: sorting order, then hierarchy order. Includes hidden ones.</summary>
-    public ReadOnlySpan<GameObject> DrawOrder { get { RebuildOrderIfDirty(); return _drawOrder; } }
+    public ReadOnlySpan<GameObject> DrawOrder { get { RebuildOrderIfDirty(); return _drawOrder.AsSpan(0, _drawOrderCount); } }
 
     /// <summary>Live objects that carry colliders, in draw order (front last).</summary>
-    public ReadOnlySpan<GameObject> ColliderOrder { get { RebuildOrderIfDirty(); return _colliderOrder; } }
+    public ReadOnlySpan<GameObject> ColliderOrder { get { RebuildOrderIfDirty(); return _colliderOrder.AsSpan(0, _colliderOrderCount); } }
 
     /// <summary>Runs one frame. <paramref name="touches"/> are this frame's touches in world units.</summary>
     public void Step(float frameTime, ReadOnlySpan<Touch> touches)
@@ -89,7 +98,7 @@ public sealed class Engine
         Input.Set(touches);
 
         // 3. Main-thread queue.
-        MainThread.Drain(RunQueued);
+        MainThread.Drain(_runQueued);
 
         // 4. First-frame steps.
         var behaviours = BehaviourSnapshot();
@@ -289,10 +298,14 @@ public sealed class Engine
     {
         if (_behavioursDirty)
         {
-            _behaviourSnapshot = _behaviours.ToArray();
+            EnsureCapacity(ref _behaviourSnapshot, _behaviours.Count);
+            _behaviours.CopyTo(_behaviourSnapshot);
+            // Cleared past the end so a destroyed behaviour is not kept alive by the buffer.
+            Array.Clear(_behaviourSnapshot, _behaviours.Count, _behaviourSnapshotCount - Math.Min(_behaviourSnapshotCount, _behaviours.Count));
+            _behaviourSnapshotCount = _behaviours.Count;
             _behavioursDirty = false;
         }
-        return _behaviourSnapshot;
+        return _behaviourSnapshot.AsSpan(0, _behaviourSnapshotCount);
     }
 
     private void SwitchScene()
@@ -446,14 +459,39 @@ public sealed class Engine
         _orderDirty = false;
         _scratch.Clear();
         foreach (var r in _roots) CollectSubtree(r, _scratch);
-        for (int i = 0; i < _scratch.Count; i++) _scratch[i].HierarchyIndex = i;
-        var all = _scratch.ToArray();
-        Array.Sort(all, static (a, b) =>
+        int count = _scratch.Count;
+        for (int i = 0; i < count; i++) _scratch[i].HierarchyIndex = i;
+        int oldDraw = _drawOrderCount, oldColliders = _colliderOrderCount;
+        EnsureCapacity(ref _drawOrder, count);
+        _scratch.CopyTo(_drawOrder);
+        var all = _drawOrder.AsSpan(0, count);
+        all.Sort(static (a, b) =>
         {
             int byOrder = a.EffectiveOrder.CompareTo(b.EffectiveOrder);
             return byOrder != 0 ? byOrder : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
         });
-        _drawOrder = all;
-        _colliderOrder = all.Where(o => o.Components.Any(c => c is Collider2D)).ToArray();
+        EnsureCapacity(ref _colliderOrder, count);
+        int colliders = 0;
+        foreach (var o in all)
+            if (HasCollider(o)) _colliderOrder[colliders++] = o;
+        _drawOrderCount = count;
+        _colliderOrderCount = colliders;
+        // Cleared past the end so destroyed objects are not kept alive by the buffers.
+        if (oldDraw > count) Array.Clear(_drawOrder, count, oldDraw - count);
+        if (oldColliders > colliders) Array.Clear(_colliderOrder, colliders, oldColliders - colliders);
+        _scratch.Clear();
+    }
+
+    private static bool HasCollider(GameObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D) return true;
+        return false;
+    }
+
+    private static void EnsureCapacity<T>(ref T[] buffer, int count)
+    {
+        if (buffer.Length < count) buffer = new T[Math.Max(count, buffer.Length * 2)];
     }
 }

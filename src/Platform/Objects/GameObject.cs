@@ -128,11 +128,14 @@ public sealed class GameObject
     public GameObject? FindPath(string path)
     {
         if (path.Length == 0) return this;
+        // Walked over spans of the path: animation players look their tracks up every frame.
         var o = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
             GameObject? next = null;
-            foreach (var c in o._children) if (c.Name == part) { next = c; break; }
+            foreach (var c in o._children) if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             o = next;
         }
