@@ -81,8 +81,10 @@ internal sealed class GameWindow : IDisposable
 
     public void Key(string key)
     {
-        // Without a window manager the keyboard follows the pointer: put it over the window first.
-        Run("xdotool", "mousemove", "--window", _windowId!, "4", "4", "key", key);
+        // Without a window manager nobody gives the window the keyboard: focus it, and keep the pointer over it.
+        Run("xdotool", "mousemove", "--window", _windowId!, "4", "4");
+        Run("xdotool", "windowfocus", _windowId!);
+        Run("xdotool", "key", "--clearmodifiers", key);
         Thread.Sleep(150);
     }
 
