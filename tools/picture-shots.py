@@ -11,8 +11,8 @@ line) this starts the built game in a 1280x720 window on the current X display:
    text of the label Imagen/Numeros/NK in the picture scene) and a tap on the region. Screenshots
    after half of the regions and 1.5 s after the last one (confetti and backdrop), then quit;
 3. only if some region did not take its colour (its tap point is covered by a later region): a
-   second play run that taps those regions on their number label, where a child taps; its half
-   and finished shots replace the first run's.
+   second play run that taps every region on its number label, where a child taps; its half and
+   finished shots replace the first run's.
 
 The three shots become one montage per picture (half size, side by side) and all montages one
 overview, in the output folder. A picture finished when, after the last tap, the objects report
@@ -199,16 +199,25 @@ def shoot(scene, scene_file, out, work):
     finished = not final["Imagen/Silueta"]["active"]
     missed = uncoloured(final, regions, labels)
 
-    # 3. If some tap points were covered (by a later region), play again tapping those regions
-    #    on their number label instead, as a child would, to see the finished picture.
+    # 3. If some tap points were covered (by a later region), play again tapping every region on
+    #    its number label instead, as a child would, to see the finished picture.
     retry = None
     if missed or not finished:
-        final2, shots2 = play(scene, layout, regions, labels, work, "retry", at_number=set(missed))
+        final2, shots2 = play(scene, layout, regions, labels, work, "retry", at_number={k for k, _ in regions})
         retry = (not final2["Imagen/Silueta"]["active"], uncoloured(final2, regions, labels))
         shots = [shots[0], shots2[1], shots2[2]]
 
     montage = os.path.join(out, f"{scene.lower()}.png")
     run(["convert", *shots, "-resize", "50%", "+append", montage])
+    done = retry[0] if retry is not None else finished
+    caption = f"{scene}: {len(regions)} regions, {'finished' if done else 'NOT finished'}"
+    if missed:
+        caption += f" (tap points covered: {', '.join(f'Parte{k}' for k in missed)}; coloured on the numbers)"
+    try:  # a caption strip on top; skipped if ImageMagick has no font
+        run(["convert", montage, "-background", "white", "-gravity", "NorthWest", "-splice", "0x30",
+             "-fill", "#3b2a22", "-pointsize", "20", "-annotate", "+10+4", caption, montage])
+    except subprocess.CalledProcessError:
+        pass
     return finished, missed, retry, montage, len(regions)
 
 
@@ -242,19 +251,24 @@ def main():
     montages, failures = [], 0
     try:
         for name, file in wanted:
-            try:
-                finished, missed, retry, montage, n = shoot(name, file, args.out, work)
-            except Exception as e:  # one broken picture must not stop the others
-                print(f"{name:12s} ERROR {e}", flush=True)
+            result = None
+            for attempt in (1, 2):  # a game that crashes on start (rare, GL on Xvfb) gets one more go
+                try:
+                    result = shoot(name, file, args.out, work)
+                    break
+                except Exception as e:  # one broken picture must not stop the others
+                    print(f"{name:12s} ERROR (attempt {attempt}) {e}", flush=True)
+            if result is None:
                 failures += 1
                 continue
+            finished, missed, retry, montage, n = result
             montages.append(montage)
             line = f"{name:12s} {'finished' if finished else 'NOT finished'} ({n} regions)"
             if missed:
                 line += f"; tap point did not take the colour: {', '.join(f'Parte{k}' for k in missed)}"
             if retry is not None:
                 ok, still = retry
-                line += f"; tapping those on their numbers: {'finished' if ok else 'NOT finished'}"
+                line += f"; tapping the numbers instead: {'finished' if ok else 'NOT finished'}"
                 if still:
                     line += f" (still uncoloured: {', '.join(f'Parte{k}' for k in still)})"
                 if not ok:

@@ -16,6 +16,7 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     private const string FrameArt = "art/ui.svg#adFrame?center";
     private const string CloseArt = "art/ui.svg#btnClose?center";
     private readonly Dictionary<string, Sprite?> _sprites = new();
+    private readonly List<BannerView> _banners = new();
     private bool _down;
 
     public bool IsCovering => sdk.Showing is not null;
@@ -40,7 +41,8 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     public void Draw(Letterbox box, SpriteTextures textures)
     {
         var dpi = Raylib.GetWindowScaleDPI();
-        foreach (var banner in sdk.Banners)
+        sdk.CopyBannersTo(_banners);
+        foreach (var banner in _banners)
         {
             if (!banner.IsLoaded) continue;
             float w = banner.Size.Width * dpi.X, h = banner.Size.Height * dpi.Y;

@@ -17,11 +17,12 @@ internal sealed record CommandLine
     public string? BenchReport { get; init; }
     public string? QuitFile { get; init; }
     public bool Uncapped { get; init; }
+    public bool FullRedraw { get; init; }
     public string? Tour { get; init; }
     public int TourFrames { get; init; } = 150;
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--tour LIST] [--tour-frames N] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--full-redraw] [--tour LIST] [--tour-frames N] [--verbose] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -36,6 +37,7 @@ internal sealed record CommandLine
           --bench-report FILE  at exit, write frame times, allocations and load times as JSON
           --quit-file FILE     quit at the end of the frame in which FILE exists (tests drive a run with it)
           --uncapped           no frame-rate cap and no vertical sync (frame-time measurements)
+          --full-redraw        draw every frame in full, even when nothing on screen changed (measurements)
           --tour LIST          show these scenes in turn (names or indices, comma-separated, or all), then quit
           --tour-frames N      frames each scene of the tour is shown (default 150)
           --verbose            stack traces for faults, and the window library's own log
@@ -62,6 +64,7 @@ internal sealed record CommandLine
                 case "--verbose": c = c with { Verbose = true }; break;
                 case "--fullscreen": c = c with { Fullscreen = true }; break;
                 case "--uncapped": c = c with { Uncapped = true }; break;
+                case "--full-redraw": c = c with { FullRedraw = true }; break;
                 case "--scene": c = c with { Scene = Next() ?? Fail(ref error, "--scene needs a name or index") }; break;
                 case "--screenshot": c = c with { Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file") }; break;
                 case "--objects": c = c with { Objects = Next() ?? Fail(ref error, "--objects needs a file") }; break;

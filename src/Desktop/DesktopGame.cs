@@ -33,7 +33,7 @@ internal sealed class DesktopGame : IDisposable
         _content = content;
         _log = log;
         _fonts = new Fonts(content.Root);
-        _drawer = new SceneDrawer(_textures, _fonts);
+        _drawer = new SceneDrawer(_textures, _fonts) { UseStillFrames = !options.FullRedraw };
         _audio = new RaylibAudio(log);
         Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
@@ -41,10 +41,12 @@ internal sealed class DesktopGame : IDisposable
 
     public Engine Engine { get; }
 
-    public static void OpenWindow(CommandLine options)
+    /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
+    public static void OpenWindow(CommandLine options, bool hidden = false)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         var (w, h) = options.Window ?? (1280, 720);
@@ -63,6 +65,12 @@ internal sealed class DesktopGame : IDisposable
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
+    }
+
+    /// <summary>Puts the window made hidden on the screen (fullscreen when asked).</summary>
+    public static void ShowWindow(CommandLine options)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
@@ -88,7 +96,8 @@ internal sealed class DesktopGame : IDisposable
             _audio.Duck = focused || !_everFocused ? 1f : 0f;
             var overlay = CoveringOverlay();
             var touches = _mouse.Read(box, enabled: true);
-            int loadsBefore = Engine.Scenes.LoadCount;
+            int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
+            bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
@@ -107,8 +116,7 @@ internal sealed class DesktopGame : IDisposable
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 20, 28, 255));
-            _drawer.Draw(Engine, box);
+            _drawer.Draw(Engine, box); // clears too
             foreach (var o in _overlays) o.Draw(box, _textures);
             if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
             long drawn = Stopwatch.GetTimestamp();
@@ -116,7 +124,9 @@ internal sealed class DesktopGame : IDisposable
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
-            _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore,
+            // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
+            bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
+            _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
             if (lastFrame) break;
@@ -127,6 +137,7 @@ internal sealed class DesktopGame : IDisposable
         if (_options.BenchReport is { } report)
         {
             _stats.Quads = _drawer.Recorded;
+            _stats.StillFrames = _drawer.StillFrames;
             _stats.Write(report, _content.Art.RasterisationCount);
         }
     }
@@ -169,6 +180,7 @@ internal sealed class DesktopGame : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        _drawer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -4,13 +4,15 @@ namespace Tapaleta.Desktop;
 
 /// <summary>One frame as the window loop measured it.</summary>
 internal readonly record struct FrameSample(
-    long Frame, string Scene, bool Loaded, double StepMs, double WorkMs, double FrameMs,
+    long Frame, string Scene, bool Loaded, bool Event, bool Recorded, double StepMs, double WorkMs, double FrameMs,
     long AllocatedBytes, int Rasterisations, int Uploads);
 
 /// <summary>
 /// Frame times, allocations, scene loads and start-up times of a run, for --bench-report. A frame
 /// in which a scene took effect is a load; the frames right after one (first-frame steps, texture
-/// uploads, code running for the first time) are not steady and count for neither.
+/// uploads, code running for the first time) are not steady and count for neither. A frame in which
+/// something happened (objects came or went, a timer fired, a touch, a new texture) is an event:
+/// counted apart, with its own allocations.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -19,7 +21,10 @@ internal sealed class FrameStats
 
     private readonly List<FrameSample> _steady = new(1 << 16);
     private readonly List<FrameSample> _loads = new(256);
-    private long _lastLoadFrame;
+    private readonly List<FrameSample> _events = new(1 << 14);
+    private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
+    private TimeSpan _cpuMark;
+    private long _wallMark;
 
     /// <summary>Where the time to the first frame went, in milliseconds from the process start.</summary>
     public StartupTimes? Startup { get; set; }
@@ -27,24 +32,52 @@ internal sealed class FrameStats
     /// <summary>The textured quads of the last frame drawn (what a bare program must draw to compare).</summary>
     public IReadOnlyList<QuadRecord>? Quads { get; set; }
 
+    /// <summary>Frames that were copied from the still frame instead of drawn.</summary>
+    public long StillFrames { get; set; }
+
     public void Add(in FrameSample s)
     {
+        _lastFrame = s.Frame;
+        if (s.Frame - _lastLoadFrame == SettleFrames) MarkCpu(s.Frame);
         if (s.Loaded)
         {
             _lastLoadFrame = s.Frame;
             if (_loads.Count < _loads.Capacity) _loads.Add(s);
             return;
         }
-        if (s.Frame - _lastLoadFrame <= SettleFrames) return;
+        // The frame that writes down its quads for the report is not a steady one either.
+        if (s.Frame - _lastLoadFrame <= SettleFrames || s.Recorded) return;
+        if (s.Event)
+        {
+            if (_events.Count < _events.Capacity) _events.Add(s);
+            return;
+        }
         if (_steady.Count < _steady.Capacity) _steady.Add(s);
+    }
+
+    /// <summary>Process CPU time from here on (every thread: the GL driver's too), for the last scene's CPU per frame.</summary>
+    private void MarkCpu(long frame)
+    {
+        _cpuMarkFrame = frame;
+        _cpuMark = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        _wallMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     public void Write(string file, int rasterisations)
     {
+        long frames = _lastFrame - _cpuMarkFrame;
+        double cpuMsPerFrame = frames <= 0 ? 0 : (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuMark).TotalMilliseconds / frames;
+        double wallMsPerFrame = frames <= 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(_wallMark).TotalMilliseconds / frames;
         var report = new Dictionary<string, object>(Summary(_steady))
         {
+            // The whole run's, loads included; each summary's own counts only its steady frames.
             ["rasterisations"] = rasterisations,
+            // The last scene shown, from its settling on to the end of the run.
+            ["cpuMsPerFrame"] = cpuMsPerFrame,
+            ["stillFrames"] = StillFrames,
+            ["wallMsPerFrame"] = wallMsPerFrame,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
+            ["events"] = new Dictionary<string, object>(Summary(_events)),
             ["loads"] = _loads.Select(Load).ToArray(),
         };
         if (Startup is { } st) report["startup"] = st;
@@ -81,6 +114,8 @@ internal sealed class FrameStats
             ["medianStepMs"] = P(f => f.StepMs, 0.5),
             ["allocatedBytesPerFrame"] = frames.Count == 0 ? 0 : frames.Average(f => (double)f.AllocatedBytes),
             ["framesThatAllocated"] = frames.Count(f => f.AllocatedBytes > 0),
+            ["rasterisations"] = frames.Sum(f => f.Rasterisations),
+            ["uploads"] = frames.Sum(f => f.Uploads),
         };
     }
 }

@@ -26,19 +26,36 @@ internal static class Program
         try
         {
             var root = options.Content ?? FindContent();
-            using var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot: DisplayName(root));
-            content.LoadAll(); // broken content stops the game here, not in the middle of a picture
-            var tour = Tour(options, content);
-            int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
-            clock.ContentLoaded();
-            DesktopGame.OpenWindow(options);
-            clock.WindowOpen();
+            // The content check (every scene, on worker threads) runs while the window is made, hidden:
+            // broken content still stops the game before any window shows.
+            var loading = Task.Run(() => LoadContent(root, clock));
+            bool windowOpen = false;
             try
             {
+                try
+                {
+                    DisplayProbe.EnsureDisplay(); // without it, no display ends in a segmentation fault inside the window library
+                    DesktopGame.OpenWindow(options, hidden: true);
+                    windowOpen = true;
+                }
+                catch (StartupException)
+                {
+                    // A content fault is told first, as when content was checked before the window.
+                    loading.GetAwaiter().GetResult().Dispose();
+                    throw;
+                }
+                clock.WindowOpen();
+                using var content = loading.GetAwaiter().GetResult(); // broken content stops the game here, not in the middle of a picture
+                var tour = Tour(options, content);
+                int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
+                DesktopGame.ShowWindow(options);
                 using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
                 game.Run(start, tour);
             }
-            finally { Raylib_cs.Raylib.CloseWindow(); }
+            finally
+            {
+                if (windowOpen) Raylib_cs.Raylib.CloseWindow();
+            }
             return 0;
         }
         catch (Exception e) when (e is ContentException or StartupException)
@@ -51,6 +68,20 @@ internal static class Program
             Console.Error.WriteLine($"tapaleta: unexpected {e.GetType().Name}: {e.Message} (run with --verbose for details)");
             return 1;
         }
+    }
+
+    /// <summary>The content folder read and every scene checked; nothing is left open when a scene is broken.</summary>
+    private static GameContent LoadContent(string root, StartupClock clock)
+    {
+        var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot: DisplayName(root));
+        try { content.LoadAll(); }
+        catch
+        {
+            content.Dispose();
+            throw;
+        }
+        clock.ContentLoaded();
+        return content;
     }
 
     private static int Resolve(string scene, GameContent content, string flag)

@@ -44,7 +44,8 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         }
         else
         {
-            var s = Raylib.LoadSoundAlias(Clip(player.Clip));
+            if (!Playable(player.Clip, out var source)) return;
+            var s = Raylib.LoadSoundAlias(source);
             _sounds[player] = s;
             Raylib.PlaySound(s);
         }
@@ -59,8 +60,8 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public void PlayOneShot(SoundPlayer player, AudioClip clip, float volumeScale)
     {
-        if (!Ready) return;
-        var alias = Raylib.LoadSoundAlias(Clip(clip));
+        if (!Ready || !Playable(clip, out var source)) return;
+        var alias = Raylib.LoadSoundAlias(source);
         Raylib.SetSoundVolume(alias, Volume(player) * volumeScale);
         Raylib.PlaySound(alias);
         _oneShots.Add((player, alias, volumeScale));
@@ -92,6 +93,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     {
         if (_music.TryGetValue(p, out var m)) Raylib.SetMusicVolume(m, Volume(p));
         if (_sounds.TryGetValue(p, out var s)) Raylib.SetSoundVolume(s, Volume(p));
+    }
+
+    // An alias of a sound that could not be decoded crashes the sound library: such a clip stays silent.
+    private bool Playable(AudioClip clip, out Sound sound)
+    {
+        sound = Clip(clip);
+        return sound.FrameCount > 0;
     }
 
     private Sound Clip(AudioClip clip)

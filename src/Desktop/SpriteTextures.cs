@@ -6,20 +6,41 @@ namespace Tapaleta.Desktop;
 /// <summary>
 /// GPU textures of sprites, uploaded once per sprite and resolution step. The resolution follows the
 /// window: when the on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again,
-/// so it is never blurred by scaling up nor wasteful when the window is small.
+/// so it is never blurred by scaling up nor wasteful when the window is small. Each sprite keeps its
+/// two latest steps, so a button that pulses across a step boundary uploads nothing after its first beat.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, (int Step, Texture2D Texture)> _textures = new(ReferenceEqualityComparer.Instance);
+    private struct Entry
+    {
+        public int Step, OtherStep;
+        public Texture2D Texture, Other;
+    }
+
+    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
 
     public int Uploads { get; private set; }
 
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
         int step = (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
-        if (_textures.TryGetValue(sprite, out var t) && t.Step == step) return t.Texture;
-        if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-        var pixels = sprite.Rasterize(MathF.Pow(2f, step / 4f));
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
+        if (e.Texture.Id != 0 && e.Step == step) return e.Texture;
+        if (e.Other.Id != 0 && e.OtherStep == step)
+        {
+            (e.Texture, e.Other) = (e.Other, e.Texture);
+            (e.Step, e.OtherStep) = (e.OtherStep, e.Step);
+            return e.Texture;
+        }
+        if (e.Other.Id != 0) Raylib.UnloadTexture(e.Other);
+        (e.Other, e.OtherStep) = (e.Texture, e.Step);
+        e.Texture = Upload(sprite.Rasterize(MathF.Pow(2f, step / 4f)));
+        e.Step = step;
+        return e.Texture;
+    }
+
+    private Texture2D Upload(SpritePixels pixels)
+    {
         Texture2D texture;
         fixed (byte* data = pixels.Rgba)
         {
@@ -31,14 +52,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[sprite] = (step, texture);
         Uploads++;
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var (_, t) in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var e in _textures.Values)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            if (e.Other.Id != 0) Raylib.UnloadTexture(e.Other);
+        }
         _textures.Clear();
     }
 }

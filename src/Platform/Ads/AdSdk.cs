@@ -32,6 +32,14 @@ public sealed class AdSdk
     /// <summary>Banner views that exist (destroyed ones are gone); the desktop draws the loaded ones.</summary>
     public IReadOnlyList<BannerView> Banners { get { lock (_gate) return _banners.ToArray(); } }
 
+    /// <summary>The same banner views, copied into a list the caller keeps: the desktop reads them every frame.</summary>
+    public void CopyBannersTo(List<BannerView> into)
+    {
+        into.Clear();
+        lock (_gate)
+            foreach (var b in _banners) into.Add(b);
+    }
+
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         InitializeCount++;

@@ -25,18 +25,27 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// <summary>Room for outline strokes, which the element's bounds leave out.</summary>
     private const float Padding = 10f;
 
-    private readonly Dictionary<string, SvgDocument> _documents = new();
-    private readonly Dictionary<string, Sprite> _sprites = new();
+    /// <summary>The largest element, in SVG units each way: twice the canvas. A stray coordinate
+    /// (1e30, a digit too many) would otherwise ask for a bitmap of gigabytes at the first tap.</summary>
+    private const float MaxWidth = 2 * CanvasWidth, MaxHeight = 2 * CanvasHeight;
 
-    public int RasterisationCount { get; private set; }
+    private readonly Dictionary<string, Lazy<SvgDocument>> _documents = new();
+    private readonly Dictionary<string, Sprite> _sprites = new();
+    private int _rasterisations;
+
+    public int RasterisationCount => Volatile.Read(ref _rasterisations);
 
     /// <summary>The sprite for a reference, rasterising its hit mask on first use.</summary>
     public Sprite Get(string reference)
     {
         lock (_sprites)
-        {
             if (_sprites.TryGetValue(reference, out var cached)) return cached;
-            var sprite = Build(reference);
+        // Built outside the lock, so scenes can be checked on several threads at start-up; should two
+        // threads build the same sprite, the first one kept is the one everybody gets.
+        var sprite = Build(reference);
+        lock (_sprites)
+        {
+            if (_sprites.TryGetValue(reference, out var first)) return first;
             _sprites[reference] = sprite;
             return sprite;
         }
@@ -50,6 +59,13 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
     private Sprite Build(string reference)
     {
+        var doc = Document(Parse(reference).File);
+        // A document's model is not safe for two threads at once: its probes and renders take turns.
+        lock (doc) return BuildFrom(reference);
+    }
+
+    private Sprite BuildFrom(string reference)
+    {
         var (file, id, mask, center) = Parse(reference);
         var doc = Document(file);
         if (!doc.Svg.TryGetRetainedSceneNodeById(id, out var node) || node is null)
@@ -60,6 +76,8 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         if (probe is null || probe.CullRect.Width <= 0 || probe.CullRect.Height <= 0) return Empty(reference, mask);
         var cull = probe.CullRect; // already in document space, while the content is in the parent's space
         var docRect = new SKRect(cull.Left - Padding, cull.Top - Padding, cull.Right + Padding, cull.Bottom + Padding);
+        if (!(docRect.Width <= MaxWidth && docRect.Height <= MaxHeight && float.IsFinite(docRect.Left) && float.IsFinite(docRect.Top)))
+            throw new ContentException($"{file}: element '{id}' spans {docRect.Width:0} x {docRect.Height:0} units, more than twice the {CanvasWidth:0}x{CanvasHeight:0} canvas");
 
         WorldRect bounds;
         if (center)
@@ -102,7 +120,7 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     {
         lock (doc)
         {
-            RasterisationCount++;
+            Interlocked.Increment(ref _rasterisations);
             int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
             int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -157,12 +175,23 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
     private SvgDocument Document(string file)
     {
+        Lazy<SvgDocument>? entry;
         lock (_documents)
         {
-            if (_documents.TryGetValue(file, out var d)) return d;
-            d = SvgDocument.Open(contentRoot, file);
-            _documents[file] = d;
-            return d;
+            // Opened outside the lock: two files parse at the same time, one file only once.
+            if (!_documents.TryGetValue(file, out entry))
+            {
+                entry = new Lazy<SvgDocument>(() => SvgDocument.Open(contentRoot, file));
+                _documents[file] = entry;
+            }
+        }
+        try { return entry.Value; }
+        catch (Exception)
+        {
+            // A file that failed is tried again next time, as if it had never been asked for.
+            lock (_documents)
+                if (_documents.TryGetValue(file, out var same) && same == entry) _documents.Remove(file);
+            throw;
         }
     }
 
@@ -170,7 +199,8 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     {
         lock (_documents)
         {
-            foreach (var d in _documents.Values) d.Dispose();
+            foreach (var d in _documents.Values)
+                if (d.IsValueCreated) d.Value.Dispose();
             _documents.Clear();
         }
     }

@@ -47,19 +47,33 @@ public sealed class GameContent : ISceneSource, IDisposable
     public SceneBlueprint Load(int buildIndex)
     {
         lock (_blueprints)
+            if (_blueprints.TryGetValue(buildIndex, out var cached)) return cached;
+        // Built outside the lock so that LoadAll can build several scenes at once; the first kept wins.
+        var (name, file) = _scenes[buildIndex];
+        var built = _builder.Build(name, _reader.Read(file));
+        lock (_blueprints)
         {
-            if (_blueprints.TryGetValue(buildIndex, out var b)) return b;
-            var (name, file) = _scenes[buildIndex];
-            b = _builder.Build(name, _reader.Read(file));
-            _blueprints[buildIndex] = b;
-            return b;
+            if (_blueprints.TryGetValue(buildIndex, out var first)) return first;
+            _blueprints[buildIndex] = built;
+            return built;
         }
     }
 
-    /// <summary>Reads and checks every scene of the list, so broken content stops the game at start-up.</summary>
+    /// <summary>
+    /// Reads and checks every scene of the list, so broken content stops the game at start-up. The
+    /// scenes are built in parallel (start-up waits for this), and a fault is reported as a check in
+    /// list order would report it: the first broken scene of the list.
+    /// </summary>
     public void LoadAll()
     {
-        for (int i = 0; i < Count; i++) Load(i);
+        var faults = new Exception?[Count];
+        Parallel.For(0, Count, i =>
+        {
+            try { Load(i); }
+            catch (Exception e) { faults[i] = e; }
+        });
+        foreach (var fault in faults)
+            if (fault is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
     }
 
     /// <summary>Reads one scene file that is not in the list (tests and tools).</summary>

@@ -51,6 +51,9 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
             foreach (var (k, v) in own.Params) parameters[k] = v;
         var dto = ReadJson(file, ContentJson.Default.SceneFileDto, Substitute(file, raw, parameters, allowUnknown: false));
 
+        // A missing include is this file's fault: name this file, not only the one it could not find.
+        if (dto.Include is { } missing && !File.Exists(Path.Combine(contentRoot, missing)))
+            throw ContentException.At(Display(file), "$.include", $"file '{Display(missing)}' not found");
         var spec = dto.Include is { } include ? Read(include, parameters, including) : new SceneSpec();
         var origin = new Origin(Display(file), "$");
         if (dto.Objects is not null)

@@ -1,0 +1,112 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Tapaleta.EndToEnd.Tests;
+
+/// <summary>
+/// The real executable over broken copies of the content folder: each fault stops it before a window
+/// opens, with exactly one line on standard error naming the file and the fault, a non-zero exit
+/// code and no stack trace.
+/// </summary>
+public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _copy = Path.Combine(Path.GetTempPath(), "tapaleta-broken-" + Guid.NewGuid().ToString("N"));
+
+    public static TheoryData<string, string[]> Faults() => new()
+    {
+        { "corrupted scene file", ["scenes/menu.json", "line"] },
+        { "corrupted svg", ["art/ui.svg", "line", "does not match the end tag"] },
+        { "missing sprite element", ["art/ui.svg#btnHome", "no element with id 'btnHome'"] },
+        { "missing font", ["fonts/Andika-Bold.ttf", "not found"] },
+        { "missing clip", ["sounds/cheer.wav", "not found"] },
+        { "unknown component", ["scenes/intro.json", "unknown component 'IntroSaltar'"] },
+        { "unknown field", ["scenes/intro.json", "IntroSkip has no scene field 'velocidad'"] },
+        { "wrong type", ["scenes/intro.json", ".volume", "expected a number, got \"alto\""] },
+        { "missing scene-list entry file", ["scenes/pictures/rana.json", "not found"] },
+        { "include cycle", ["scenes/templates/picture.json", "includes itself"] },
+        { "corrupted scene list", ["scenes/scenes.json", "line"] },
+        { "missing include", ["scenes/pictures/estrella.json", "$.include", "scenes/templates/nada.json", "not found"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Broken_content_stops_the_game_with_one_line_naming_file_and_fault(string fault, string[] expected)
+    {
+        CopyContent();
+        Break(fault);
+
+        using var game = GameProcess.Start(["--content", _copy, "--frames", "1"]);
+        int code = game.WaitForExit();
+
+        var errors = game.Stderr;
+        Assert.True(code != 0, $"{fault}: the game exited with 0; {game.Describe()}");
+        Assert.True(errors.Count == 1, $"{fault}: expected one line on standard error, got {errors.Count}: {game.Describe()}");
+        var line = errors[0];
+        output.WriteLine($"exit {code}: {line}");
+        Assert.StartsWith("tapaleta: ", line);
+        foreach (var part in expected) Assert.Contains(part, line);
+        Assert.DoesNotContain("   at ", string.Join("\n", game.Stdout.Concat(errors)));
+    }
+
+    private void Break(string fault)
+    {
+        switch (fault)
+        {
+            case "corrupted scene file": Write("scenes/menu.json", "{ \"objects\": [ {\n"); break;
+            case "corrupted svg": Edit("art/ui.svg", "</g>", "</gx>"); break;
+            case "missing sprite element": Edit("art/ui.svg", "id=\"btnHome\"", "id=\"btnCasa\""); break;
+            case "missing font": Delete("fonts/Andika-Bold.ttf"); break;
+            case "missing clip": Delete("sounds/cheer.wav"); break;
+            case "unknown component": Edit("scenes/intro.json", """
+                "type"\s*:\s*"IntroSkip"
+                """, "\"type\": \"IntroSaltar\""); break;
+            case "unknown field": Edit("scenes/intro.json", """
+                "type"\s*:\s*"IntroSkip"
+                """, "\"type\": \"IntroSkip\", \"velocidad\": 3"); break;
+            case "wrong type": Edit("scenes/intro.json", """
+                "volume"\s*:\s*[0-9.]+
+                """, "\"volume\": \"alto\""); break;
+            case "missing scene-list entry file": Delete("scenes/pictures/rana.json"); break;
+            case "include cycle": Edit("scenes/templates/picture.json", """
+                "objects"\s*:
+                """, "\"include\": \"scenes/pictures/estrella.json\", \"objects\":"); break;
+            case "corrupted scene list": Edit("scenes/scenes.json", """
+                \]\s*\}\s*$
+                """, ""); break;
+            case "missing include": Edit("scenes/pictures/estrella.json", """
+                "scenes/templates/picture.json"
+                """, "\"scenes/templates/nada.json\""); break;
+            default: throw new ArgumentException($"no such fault: {fault}", nameof(fault));
+        }
+    }
+
+    private void CopyContent()
+    {
+        var source = ContentLocation.Find();
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private void Write(string file, string text) => File.WriteAllText(Path.Combine(_copy, file), text);
+
+    private void Delete(string file) => File.Delete(Path.Combine(_copy, file));
+
+    /// <summary>Replaces the first match of a pattern; a pattern that no longer matches the content fails the test here.</summary>
+    private void Edit(string file, string pattern, string replacement)
+    {
+        var path = Path.Combine(_copy, file);
+        var text = File.ReadAllText(path);
+        var regex = new Regex(pattern);
+        if (!regex.IsMatch(text)) throw new InvalidOperationException($"{file} no longer holds {pattern}: update this test's fault");
+        File.WriteAllText(path, regex.Replace(text, replacement.Replace("$", "$$"), 1));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_copy, recursive: true); } catch (IOException) { }
+    }
+}

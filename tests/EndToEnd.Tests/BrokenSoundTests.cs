@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Tapaleta.EndToEnd.Tests;
+
+/// <summary>
+/// Sound files that are there but cannot be decoded pass the content checks (the file exists); with a
+/// real sound server the game must then stay silent where they would play, say so once, and go on:
+/// the music at the intro and the cheer when the star is finished.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BrokenSoundTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tapaleta-broken-sound-").FullName;
+    private readonly Process _pulse;
+
+    public BrokenSoundTests()
+    {
+        // A private sound server with a null sink, as the sound check uses: the game really opens its audio device.
+        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1",
+                     "-L", $"module-native-protocol-unix socket={_dir}/native auth-anonymous=1", "-L", "module-null-sink sink_name=cap" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = _dir;
+        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
+        _pulse = Process.Start(psi) ?? throw new InvalidOperationException("pulseaudio did not start");
+        for (int i = 0; i < 50 && !File.Exists(Path.Combine(_dir, "native")); i++) Thread.Sleep(100);
+        if (!File.Exists(Path.Combine(_dir, "native"))) throw new InvalidOperationException("pulseaudio gave no socket (is it installed? .ci/run installs it)");
+    }
+
+    [Fact]
+    public void Undecodable_music_and_cheer_leave_the_game_silent_there_and_playing()
+    {
+        var content = Path.Combine(_dir, "content");
+        var source = ContentLocation.Find();
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(content, "sounds", "music.ogg"), "not a sound");
+        File.WriteAllText(Path.Combine(content, "sounds", "cheer.wav"), "not a sound");
+
+        var (menu, menuLook) = GameWindow.Layout("Menu");
+        var (star, starLook) = GameWindow.Layout("Estrella");
+        var play = menu.Tap("Jugar");
+        var picture = star.Tap("Navegacion");
+        var uno = star.Tap("Paleta/Uno");
+        var region = star.Tap("Imagen/Regiones/Parte1");
+        var previous = star.Tap("AnteriorBtn");
+        var unoColour = star.Color("Paleta/Uno");
+
+        using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{_dir}/native" });
+        game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button", 12);
+        game.Click(play);
+        game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella in the browse state");
+        game.Click(picture);
+        game.WaitFor(s => s.Near((uno.X - 24, uno.Y), unoColour, 60), "the palette");
+        game.Click(uno);
+        game.Click(region);
+        game.WaitFor(s => s.Near(region, unoColour, 60), "the star coloured: the cheer's moment", 8);
+        Thread.Sleep(1000);
+
+        Assert.False(game.HasExited, "the game died at the cheer: " + game.Describe());
+        var (code, report) = game.Quit();
+        Assert.Equal(0, code);
+        Assert.Equal("Estrella", report!.RootElement.GetProperty("scene").GetString());
+        Assert.Contains("warning: sounds/music.ogg: cannot be played", game.Stdout);
+        Assert.Contains("warning: sounds/cheer.wav: cannot be played", game.Stdout);
+        Assert.DoesNotContain(game.Stdout, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        if (!_pulse.HasExited) _pulse.Kill();
+        _pulse.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

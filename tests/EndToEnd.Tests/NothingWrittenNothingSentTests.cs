@@ -1,0 +1,124 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Tapaleta.EndToEnd.Tests;
+
+/// <summary>
+/// A whole session of play under strace (start, intro, menu, a picture coloured, the interstitial
+/// shown and closed): the game opens no file for writing except the reports the test asked for, and
+/// opens no network socket at all. Its only sockets are local ones: the X display and the sound server.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper output)
+{
+    [GeneratedRegex("""
+        ^\d+\s+(?:openat\((?<dir>AT_FDCWD|\d+),\s*|open\(|(?<creat>creat)\()"(?<path>(?:[^"\\]|\\.)*)"(?:,\s*(?<flags>[A-Z_0-9|]+))?
+        """)]
+    private static partial Regex Open();
+
+    [GeneratedRegex(@"^\d+\s+socket\((?<family>[A-Z_0-9]+)")]
+    private static partial Regex Socket();
+
+    [GeneratedRegex(@"^\d+\s+connect\(\d+,\s*\{sa_family=(?<family>[A-Z_0-9]+)(?:,\s*sun_path=@?""(?<path>[^""]*)"")?")]
+    private static partial Regex Connect();
+
+    private static readonly string[] WriteFlags = ["O_WRONLY", "O_RDWR", "O_CREAT", "O_TRUNC", "O_APPEND"];
+
+    [Fact]
+    public void A_session_of_play_writes_only_what_the_test_asked_for_and_opens_no_network_socket()
+    {
+        var strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException("strace is not installed (.ci/run installs it)");
+        var (menu, menuLook) = GameWindow.Layout("Menu");
+        var (star, starLook) = GameWindow.Layout("Estrella");
+        var play = menu.Tap("Jugar");
+        var picture = star.Tap("Navegacion");
+        var uno = star.Tap("Paleta/Uno");
+        var region = star.Tap("Imagen/Regiones/Parte1");
+        var options = star.Tap("OpcionesBtn");
+        var previous = star.Tap("AnteriorBtn");
+        var unoColour = star.Color("Paleta/Uno");
+
+        var log = Path.Combine(Path.GetTempPath(), "tapaleta-strace-" + Guid.NewGuid().ToString("N") + ".log");
+        // The runtime's diagnostics channel (a debugger pipe and an IPC socket in the temp folder) is not the game's: switched off.
+        var environment = new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics"] = "0" };
+        string[] wrapper = [strace, "-f", "-qq", "--seccomp-bpf", "-e", "trace=openat,open,creat,socket,connect", "-o", log];
+        string screenshot;
+        try
+        {
+            using (var game = GameProcess.StartWindowed(["--screenshot", "last.png"], environment, wrapper))
+            {
+                screenshot = Path.Combine(game.Dir, "last.png");
+                game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button", 20);
+                game.Click(play);
+                game.WaitFor(s => s.Change(starLook, previous, 25) < 8 && s.Change(starLook, region, 10) < 8, "Estrella in the browse state");
+                game.Click(picture);
+                game.WaitFor(s => s.Near((uno.X - 24, uno.Y), unoColour, 60), "the palette");
+                game.Click(uno);
+                game.Click(region);
+                var finished = game.WaitFor(s => s.Near(region, unoColour, 60), "the star coloured", 8);
+                game.WaitFor(s => s.Change(finished, options, 30) > 25, "the options button", 9);
+                var beforeAd = game.Capture();
+                game.Click(options);
+                game.WaitFor(s => s.Change(beforeAd, (640, 360), 200) > 40, "the interstitial", 8);
+                game.Click((1184, 72));
+                game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella back in the browse state", 10);
+                var (code, report) = game.Quit();
+
+                Assert.Equal(0, code);
+                Assert.Equal("Estrella", report!.RootElement.GetProperty("scene").GetString());
+                Assert.Contains("info: HandleAdClosed event received", game.Stdout);
+                var asked = new[] { game.ObjectsFile, screenshot };
+                Check(File.ReadAllLines(log), asked);
+            }
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+
+    private void Check(string[] trace, string[] asked)
+    {
+        var faults = new List<string>();
+        int opens = 0, localSockets = 0, display = 0;
+        foreach (var line in trace)
+        {
+            if (Open().Match(line) is { Success: true } open)
+            {
+                opens++;
+                var path = Regex.Unescape(open.Groups["path"].Value);
+                bool writing = open.Groups["creat"].Success || WriteFlags.Any(f => open.Groups["flags"].Value.Split('|').Contains(f));
+                if (!writing) continue;
+                var dir = open.Groups["dir"].Value;
+                if (dir is not ("" or "AT_FDCWD") && !path.StartsWith('/')) { faults.Add($"written relative to descriptor {dir}: {line}"); continue; }
+                if (!AllowedWrite(path, asked)) faults.Add($"written: {line}");
+            }
+            else if (Socket().Match(line) is { Success: true } socket)
+            {
+                if (socket.Groups["family"].Value == "AF_UNIX") localSockets++;
+                else faults.Add($"socket: {line}");
+            }
+            else if (Connect().Match(line) is { Success: true } connect)
+            {
+                if (connect.Groups["family"].Value != "AF_UNIX") faults.Add($"connected: {line}");
+                else if (connect.Groups["path"].Value.Contains(".X11-unix", StringComparison.Ordinal)) display++;
+            }
+        }
+        output.WriteLine($"{trace.Length} traced calls: {opens} opens, {localSockets} local sockets, {display} connections to the X display");
+        Assert.True(opens > 100 && display > 0, "the trace does not hold the game's session: " + string.Join("\n", trace.Take(20)));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static bool AllowedWrite(string path, string[] asked)
+    {
+        // The kernel's own files: thread names in /proc, the runtime's shared-memory semaphores in /dev/shm.
+        if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal)) return true;
+        // The files this test asked for on the command line (--objects, --screenshot).
+        if (asked.Contains(path)) return true;
+        // Mesa, the OpenGL driver, keeps compiled shaders for every OpenGL program in its cache
+        // (~/.cache/mesa_shader_cache): the system's graphics library writes there, not the game.
+        if (path.Contains("/mesa_shader_cache", StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
