@@ -208,14 +208,14 @@ def shoot(scene, scene_file, out, work):
         shots = [shots[0], shots2[1], shots2[2]]
 
     montage = os.path.join(out, f"{scene.lower()}.png")
-    run(["convert", *shots, "-resize", "50%", "+append", montage])
+    run(["convert", *shots, "-resize", "50%", "+append", "+repage", montage])
     done = retry[0] if retry is not None else finished
     caption = f"{scene}: {len(regions)} regions, {'finished' if done else 'NOT finished'}"
     if missed:
         caption += f" (tap points covered: {', '.join(f'Parte{k}' for k in missed)}; coloured on the numbers)"
     try:  # a caption strip on top; skipped if ImageMagick has no font
         run(["convert", montage, "-background", "white", "-gravity", "NorthWest", "-splice", "0x30",
-             "-fill", "#3b2a22", "-pointsize", "20", "-annotate", "+10+4", caption, montage])
+             "-fill", "#3b2a22", "-pointsize", "20", "-annotate", "+10+4", caption, "+repage", montage])
     except subprocess.CalledProcessError:
         pass
     return finished, missed, retry, montage, len(regions)
@@ -276,7 +276,7 @@ def main():
             print(f"{line}  {montage}", flush=True)
         if montages:
             overview = os.path.join(args.out, "overview.png")
-            run(["convert", *montages, "-append", overview])
+            run(["convert", *montages, "-append", "+repage", overview])
             print(f"overview: {overview}")
     finally:
         if not args.keep:

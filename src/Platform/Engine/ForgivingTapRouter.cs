@@ -23,6 +23,11 @@ public sealed class ForgivingTapRouter : ITapRouter
         var hit = _direct.Route(engine, point);
         if (hit is not null || Radius <= 0f) return hit;
         if (OnFinishedShape(engine, point)) return null;
+        // Only objects whose collider bounds reach the searched square (a hair wider) can hold a ring
+        // point: found once, in collider order, instead of walking every collider for each point.
+        float reach = Radius + 1e-3f;
+        CollectNear(engine, new WorldRect(point.X - reach, point.Y - reach, point.X + reach, point.Y + reach));
+        if (_near.Count == 0) return null;
         // Widening rings around the press: the first ring that touches a collider decides; on a tie the
         // frontmost object wins, as it would for a direct hit.
         for (int ring = 1; ring <= Rings; ring++)
@@ -31,11 +36,28 @@ public sealed class ForgivingTapRouter : ITapRouter
             GameObject? best = null;
             foreach (var d in Unit)
             {
-                var candidate = _direct.Route(engine, new Vec2(point.X + d.X * r, point.Y + d.Y * r));
+                var candidate = FrontmostNear(new Vec2(point.X + d.X * r, point.Y + d.Y * r));
                 if (candidate is not null && (best is null || Front(candidate, best))) best = candidate;
             }
             if (best is not null) return best;
         }
+        return null;
+    }
+
+    private readonly List<GameObject> _near = new();
+
+    private void CollectNear(Engine engine, WorldRect area)
+    {
+        _near.Clear();
+        foreach (var o in engine.ColliderOrder)
+            if (o.IsLive && o.ActiveInHierarchy && FrontmostTapRouter.BoundsOverlap(o, area)) _near.Add(o);
+    }
+
+    /// <summary>What the frontmost router would answer at this point, asking only the objects near the press.</summary>
+    private GameObject? FrontmostNear(Vec2 p)
+    {
+        for (int i = _near.Count - 1; i >= 0; i--)
+            if (FrontmostTapRouter.HitsAnyCollider(_near[i], p)) return _near[i];
         return null;
     }
 

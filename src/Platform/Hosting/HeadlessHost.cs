@@ -84,16 +84,23 @@ public sealed class HeadlessHost
         };
     }
 
-    /// <summary>A world point inside the object's first live collider, as near its middle as the shape allows.</summary>
+    /// <summary>
+    /// A world point where a press reaches the object: inside its first live collider and not under an
+    /// object in front of it, as near the middle as the shape allows (a frog's head is tapped beside
+    /// its eyes, not on them). A hidden object, which nothing reaches, gets a point inside its collider.
+    /// </summary>
     public Vec2 PointOn(string nameOrPath) => PointOn(Object(nameOrPath));
 
     public static Vec2 PointOn(GameObject o)
     {
         var col = o.Components.OfType<Collider2D>().FirstOrDefault(c => !c.IsDestroyed)
             ?? throw new InvalidOperationException($"'{o.Path}' has no collider");
+        var router = new FrontmostTapRouter();
+        bool reachable = o.ActiveInHierarchy;
+        bool Reaches(Vec2 p) => col.ContainsWorld(p) && (!reachable || router.Route(o.Engine, p) == o);
         var b = col.WorldBounds;
         var centre = new Vec2((b.Left + b.Right) / 2, (b.Bottom + b.Top) / 2);
-        if (col.ContainsWorld(centre)) return centre;
+        if (Reaches(centre)) return centre;
         // Search a grid, nearest the centre first.
         Vec2? best = null; float bestD = float.MaxValue;
         const int N = 48;
@@ -102,8 +109,8 @@ public sealed class HeadlessHost
         {
             var p = new Vec2(b.Left + b.Width * x / N, b.Bottom + b.Height * y / N);
             var d = (p - centre).LengthSquared;
-            if (d < bestD && col.ContainsWorld(p)) { best = p; bestD = d; }
+            if (d < bestD && Reaches(p)) { best = p; bestD = d; }
         }
-        return best ?? throw new InvalidOperationException($"no point found inside the collider of '{o.Path}'");
+        return best ?? throw new InvalidOperationException($"no point of '{o.Path}' can be tapped");
     }
 }

@@ -4,11 +4,10 @@ namespace Tapaleta.Platform;
 public abstract class Collider2D : Component
 {
     /// <summary>Does the collider cover this world point?</summary>
-    public bool ContainsWorld(Vec2 world)
-    {
-        var local = GameObject.WorldTransform.Inverse().Apply(world);
-        return ContainsLocal(local);
-    }
+    public bool ContainsWorld(Vec2 world) => ContainsUnder(GameObject.WorldTransform, world);
+
+    /// <summary><see cref="ContainsWorld"/> with the object's world transform already at hand.</summary>
+    internal bool ContainsUnder(in Affine world, Vec2 point) => ContainsLocal(world.Inverse().Apply(point));
 
     /// <summary>A point in the object's local units.</summary>
     protected abstract bool ContainsLocal(Vec2 local);
@@ -17,19 +16,18 @@ public abstract class Collider2D : Component
     public abstract WorldRect LocalBounds { get; }
 
     /// <summary>World-space axis-aligned bounds.</summary>
-    public WorldRect WorldBounds
+    public WorldRect WorldBounds => BoundsUnder(GameObject.WorldTransform);
+
+    /// <summary><see cref="WorldBounds"/> with the object's world transform already at hand.</summary>
+    internal WorldRect BoundsUnder(in Affine t)
     {
-        get
-        {
-            var t = GameObject.WorldTransform;
-            var b = LocalBounds;
-            var p1 = t.Apply(new Vec2(b.Left, b.Bottom)); var p2 = t.Apply(new Vec2(b.Right, b.Top));
-            var p3 = t.Apply(new Vec2(b.Left, b.Top)); var p4 = t.Apply(new Vec2(b.Right, b.Bottom));
-            return new WorldRect(MathF.Min(MathF.Min(p1.X, p2.X), MathF.Min(p3.X, p4.X)),
-                MathF.Min(MathF.Min(p1.Y, p2.Y), MathF.Min(p3.Y, p4.Y)),
-                MathF.Max(MathF.Max(p1.X, p2.X), MathF.Max(p3.X, p4.X)),
-                MathF.Max(MathF.Max(p1.Y, p2.Y), MathF.Max(p3.Y, p4.Y)));
-        }
+        var b = LocalBounds;
+        var p1 = t.Apply(new Vec2(b.Left, b.Bottom)); var p2 = t.Apply(new Vec2(b.Right, b.Top));
+        var p3 = t.Apply(new Vec2(b.Left, b.Top)); var p4 = t.Apply(new Vec2(b.Right, b.Bottom));
+        return new WorldRect(MathF.Min(MathF.Min(p1.X, p2.X), MathF.Min(p3.X, p4.X)),
+            MathF.Min(MathF.Min(p1.Y, p2.Y), MathF.Min(p3.Y, p4.Y)),
+            MathF.Max(MathF.Max(p1.X, p2.X), MathF.Max(p3.X, p4.X)),
+            MathF.Max(MathF.Max(p1.Y, p2.Y), MathF.Max(p3.Y, p4.Y)));
     }
 
     internal override void OnAttached() => Engine.OnColliderChanged();
