@@ -43,11 +43,11 @@ public sealed class BrokenSoundTests : IDisposable
 
         var (menu, menuLook) = GameWindow.Layout("Menu");
         var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Tap("Jugar");
-        var picture = star.Tap("Navegacion");
-        var uno = star.Tap("Paleta/Uno");
-        var region = star.Tap("Imagen/Regiones/Parte1");
-        var previous = star.Tap("AnteriorBtn");
+        var play = menu.Place("Jugar");
+        var picture = star.Place("Navegacion");
+        var uno = star.Place("Paleta/Uno");
+        var region = star.Place("Imagen/Regiones/Parte1");
+        var previous = star.Place("AnteriorBtn");
         var unoColour = star.Color("Paleta/Uno");
 
         using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{_dir}/native" });

@@ -189,3 +189,19 @@ internal sealed class GameProcess : IDisposable
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>Where to click an object of an objects report, whatever covers it at the moment of the report.</summary>
+internal static class ReportPlaces
+{
+    /// <summary>
+    /// The object's tap point, or the middle of its rectangle when nothing reaches it when the report
+    /// is written (a region under the browse layer, which goes once colouring starts).
+    /// </summary>
+    public static (int X, int Y) Place(this JsonDocument doc, string path)
+    {
+        var o = doc.Object(path);
+        if (o.TryGetProperty("tap", out var t)) return (t[0].GetInt32(), t[1].GetInt32());
+        var r = o.GetProperty("rect");
+        return (r[0].GetInt32() + r[2].GetInt32() / 2, r[1].GetInt32() + r[3].GetInt32() / 2);
+    }
+}

@@ -79,15 +79,6 @@ internal sealed class GameWindow : IDisposable
 
     public void Click((int X, int Y) p) => Click(p.X, p.Y);
 
-    public void Key(string key)
-    {
-        // Without a window manager nobody gives the window the keyboard: focus it, and keep the pointer over it.
-        Run("xdotool", "mousemove", "--window", _windowId!, "4", "4");
-        Run("xdotool", "windowfocus", _windowId!);
-        Run("xdotool", "key", "--clearmodifiers", key);
-        Thread.Sleep(150);
-    }
-
     /// <summary>The window as the X server shows it, as RGB rows.</summary>
     public Screenshot Capture(string? keepAs = null)
     {

@@ -31,12 +31,12 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
             ?? throw new InvalidOperationException("strace is not installed (.ci/run installs it)");
         var (menu, menuLook) = GameWindow.Layout("Menu");
         var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Tap("Jugar");
-        var picture = star.Tap("Navegacion");
-        var uno = star.Tap("Paleta/Uno");
-        var region = star.Tap("Imagen/Regiones/Parte1");
-        var options = star.Tap("OpcionesBtn");
-        var previous = star.Tap("AnteriorBtn");
+        var play = menu.Place("Jugar");
+        var picture = star.Place("Navegacion");
+        var uno = star.Place("Paleta/Uno");
+        var region = star.Place("Imagen/Regiones/Parte1");
+        var options = star.Place("OpcionesBtn");
+        var previous = star.Place("AnteriorBtn");
         var unoColour = star.Color("Paleta/Uno");
 
         var log = Path.Combine(Path.GetTempPath(), "tapaleta-strace-" + Guid.NewGuid().ToString("N") + ".log");

@@ -28,8 +28,8 @@ public sealed class OutsideWorldTests(ITestOutputHelper output)
     {
         var (menu, menuLook) = GameWindow.Layout("Menu");
         var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Tap("Jugar");
-        var previous = star.Tap("AnteriorBtn");
+        var play = menu.Place("Jugar");
+        var previous = star.Place("AnteriorBtn");
 
         using var game = GameProcess.StartWindowed();
         foreach (var (w, h) in new[] { (200, 120), (3840, 2160), (1280, 720) })

@@ -5,7 +5,7 @@ namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
 /// Real sound: a private PulseAudio server with a null sink records what the game plays. The music
-/// is heard from the intro on, the M key silences it (the music plays on, muted), and M again brings it back.
+/// is heard, the menu's sound button silences it (the music plays on, muted), and a second press brings it back.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SoundTests : IDisposable
@@ -53,15 +53,17 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void The_music_is_heard_and_the_M_key_silences_it_and_brings_it_back()
+    public void The_music_is_heard_and_the_menu_sound_button_silences_it_and_brings_it_back()
     {
-        using var game = GameWindow.Start(Env);
+        var (menu, _) = GameWindow.Layout("Menu");
+        var button = menu.Tap("SonidoBtn");
+        using var game = GameWindow.Start(Env, "--scene", "Menu");
         Thread.Sleep(1500);
-        Assert.True(Peak() > 0.05, "the intro's music should be heard");
-        game.Key("m");
+        Assert.True(Peak() > 0.05, "the music should be heard");
+        game.Click(button);
         Thread.Sleep(1000);                    // what the sound server had buffered plays out first
         Assert.Equal(0.0, Peak());
-        game.Key("m");
+        game.Click(button);
         Thread.Sleep(1000);
         Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
         game.Quit();

@@ -87,7 +87,8 @@ public sealed class HeadlessHost
     /// <summary>
     /// A world point where a press reaches the object: inside its first live collider and not under an
     /// object in front of it, as near the middle as the shape allows (a frog's head is tapped beside
-    /// its eyes, not on them). A hidden object, which nothing reaches, gets a point inside its collider.
+    /// its eyes, not on them). An object nothing reaches now (hidden, or under the browse layer) gets
+    /// the point inside its collider nearest the middle.
     /// </summary>
     public Vec2 PointOn(string nameOrPath) => PointOn(Object(nameOrPath));
 
@@ -95,9 +96,16 @@ public sealed class HeadlessHost
     {
         var col = o.Components.OfType<Collider2D>().FirstOrDefault(c => !c.IsDestroyed)
             ?? throw new InvalidOperationException($"'{o.Path}' has no collider");
+        return Search(o, col, reachOnly: o.ActiveInHierarchy) ?? Search(o, col, reachOnly: false)
+            ?? throw new InvalidOperationException($"no point found inside the collider of '{o.Path}'");
+    }
+
+    /// <summary>The point nearest the collider's middle that is inside it (and, with <paramref name="reachOnly"/>,
+    /// where nothing in front takes the press); null when there is none.</summary>
+    private static Vec2? Search(GameObject o, Collider2D col, bool reachOnly)
+    {
         var router = new FrontmostTapRouter();
-        bool reachable = o.ActiveInHierarchy;
-        bool Reaches(Vec2 p) => col.ContainsWorld(p) && (!reachable || router.Route(o.Engine, p) == o);
+        bool Reaches(Vec2 p) => col.ContainsWorld(p) && (!reachOnly || router.Route(o.Engine, p) == o);
         var b = col.WorldBounds;
         var centre = new Vec2((b.Left + b.Right) / 2, (b.Bottom + b.Top) / 2);
         if (Reaches(centre)) return centre;
@@ -111,6 +119,6 @@ public sealed class HeadlessHost
             var d = (p - centre).LengthSquared;
             if (d < bestD && Reaches(p)) { best = p; bestD = d; }
         }
-        return best ?? throw new InvalidOperationException($"no point of '{o.Path}' can be tapped");
+        return best;
     }
 }
