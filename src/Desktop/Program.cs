@@ -106,18 +106,9 @@ internal static class Program
     }
 
     /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>
-    private static string FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, GameContent.SceneListFile))) return candidate;
-            }
-        }
-        throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
-    }
+    private static string FindContent() =>
+        GameContent.FindFolder(AppContext.BaseDirectory, Directory.GetCurrentDirectory())
+        ?? throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
 
     private static string DisplayName(string root)
     {

@@ -61,10 +61,5 @@ public class ForgivingTapTests
     private static bool IsOutside(Engine engine, Vec2 p) =>
         !engine.Find("Imagen/Regiones")!.Children.Any(r => r.GetComponent<SpriteRenderer>()!.Sprite!.ContainsLocal(p));
 
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "scenes", "scenes.json"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content folder not found");
-    }
+    private static string FindContent() => ContentLocation.Find();
 }

@@ -4,6 +4,7 @@ using System.Xml.Linq;
 using Tapaleta.Game;
 using Tapaleta.Game.Pictures;
 using Tapaleta.Platform;
+using Tapaleta.Platform.Content;
 
 namespace Tapaleta.Tools;
 
@@ -157,10 +158,6 @@ internal static class Program
         Console.WriteLine($"scenes/scenes.json: {entries.Count} scenes");
     }
 
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content folder not found");
-    }
+    private static string FindContent() =>
+        GameContent.FindFolder(Directory.GetCurrentDirectory()) ?? throw new DirectoryNotFoundException("content folder not found");
 }

@@ -36,6 +36,21 @@ public sealed class GameContent : ISceneSource, IDisposable
         }
     }
 
+    /// <summary>
+    /// The content folder above any of <paramref name="starts"/> (the program's folder, the working
+    /// folder): the nearest "content" holding a scene list. Null when there is none.
+    /// </summary>
+    public static string? FindFolder(params string[] starts)
+    {
+        foreach (var start in starts)
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, SceneListFile))) return candidate;
+            }
+        return null;
+    }
+
     public string Root { get; }
     public ComponentRegistry Registry { get; }
     public ArtLibrary Art { get; }

@@ -20,13 +20,6 @@ public static class ContentFolder
         return data;
     }
 
-    private static string Locate()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var root = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(root, GameContent.SceneListFile))) return root;
-        }
-        throw new DirectoryNotFoundException($"no content/{GameContent.SceneListFile} above {AppContext.BaseDirectory}");
-    }
+    private static string Locate() => Tapaleta.Platform.Content.GameContent.FindFolder(AppContext.BaseDirectory)
+        ?? throw new DirectoryNotFoundException($"no content folder with a scene list above {AppContext.BaseDirectory}");
 }
