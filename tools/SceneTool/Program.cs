@@ -89,7 +89,8 @@ internal static class Program
             for (int i = 0; i < visible.Length; i++) if (details[i]) visible[i] = false;
             var (p, depth, cells) = NumberPlacement.Deepest(visible);
             if (cells == 0) throw new ContentException($"{file}: Parte{k} is entirely covered by other regions or details");
-            float size = Math.Clamp(depth * 1.3f, 0.32f, 0.6f);
+            // A label about as tall as the room around its point: big where there is room, never below readable.
+            float size = Math.Clamp(depth * 1.5f, 0.36f, 0.8f);
             int colour = definition.Regions[k - 1].ColourNumber;
             sb.Append(CultureInfo.InvariantCulture, $"      {{ \"name\": \"N{k}\", \"position\": [{p.X:0.###}, {p.Y:0.###}], \"components\": [ {{ \"type\": \"TextRenderer\", \"text\": \"{colour}\", \"size\": {size:0.###}, \"color\": \"#3b2a22\", \"outline\": \"#ffffffd0\", \"font\": \"fonts/Andika-Bold.ttf\" }} ] }}");
             sb.Append(k < n ? ",\n" : "\n");
