@@ -22,7 +22,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly IDesktopOverlay[] _overlays;
     private readonly FrameStats _stats = new();
     private readonly ForgivingTapRouter _taps = new();
-    private bool _everFocused;
+    private readonly FocusDucking _ducking = new();
 
     private readonly StartupClock? _clock;
 
@@ -89,11 +89,7 @@ internal sealed class DesktopGame : IDisposable
             WindowKeys();
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _taps.Radius = FingerRadius(box);
-            // In the background the game is silent, without touching the mute switch. A window that
-            // was never focused (no window manager) is not "in the background".
-            bool focused = Raylib.IsWindowFocused();
-            _everFocused |= focused;
-            _audio.Duck = focused || !_everFocused ? 1f : 0f;
+            _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var overlay = CoveringOverlay();
             var touches = _mouse.Read(box, enabled: true);
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
