@@ -20,14 +20,13 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly List<QuadRecord> _recorded = new();
     private List<DrawItem> _items = new(256);
     private List<DrawItem> _previous = new(256);
-    private RenderTexture2D _still;
-    private bool _stillValid;
+    private readonly StillFrame _still = new();
 
     /// <summary>Copy unchanged frames from the render texture (off: every frame drawn in full, for measurements).</summary>
     public bool UseStillFrames { get; set; } = true;
 
     /// <summary>Frames copied from the render texture so far.</summary>
-    public long StillFrames { get; private set; }
+    public long StillFrames => _still.Copies;
 
     /// <summary>While set, every textured quad of the frame is written down (the bench report's last frame).</summary>
     public bool Recording { get; set; }
@@ -38,10 +37,28 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         (_items, _previous) = (_previous, _items);
         _items.Clear();
+        int uploads = textures.Uploads;
         Collect(engine, box);
-        if (Recording) Record();
-        if (UseStillFrames && SameAsPrevious() && ShowStill(box)) return;
-        _stillValid = false;
+        // A texture made this frame may reuse the number of one just dropped: never a still frame.
+        bool uploaded = textures.Uploads != uploads;
+        if (Recording)
+        {
+            _recorded.Clear();
+            foreach (var item in _items) QuadRecords.Add(_recorded, item);
+        }
+        if (UseStillFrames && !uploaded && SameAsPrevious() && _still.Fit(box))
+        {
+            if (!_still.IsDrawn)
+            {
+                _still.BeginDrawingInto();
+                Raylib.ClearBackground(Background);
+                Render();
+                _still.EndDrawingInto();
+            }
+            _still.CopyToScreen();
+            return;
+        }
+        _still.Invalidate();
         Raylib.ClearBackground(Background);
         Render();
     }
@@ -123,7 +140,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         bool? premultiplied = null;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
         {
-            bool isSprite = item.Text is null;
+            bool isSprite = item.IsSprite;
             if (premultiplied != isSprite)
             {
                 if (premultiplied == true) Raylib.EndBlendMode();
@@ -163,105 +180,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         return true;
     }
 
-    /// <summary>Copies the still frame to the screen, drawing it into the render texture first if needed.</summary>
-    private bool ShowStill(Letterbox box)
-    {
-        if (_still.Id == 0 || _still.Texture.Width != box.Width || _still.Texture.Height != box.Height)
-        {
-            if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
-            _still = Raylib.LoadRenderTexture(box.Width, box.Height);
-            if (_still.Id == 0) return false;
-            Raylib.SetTextureFilter(_still.Texture, TextureFilter.Point);
-            _stillValid = false;
-        }
-        if (!_stillValid)
-        {
-            Raylib.BeginTextureMode(_still);
-            Raylib.ClearBackground(Background);
-            Render();
-            Raylib.EndTextureMode();
-            _stillValid = true;
-        }
-        // A plain copy, blending off: the render texture holds the finished frame, background and all.
-        var t = _still.Texture;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        StillFrames++;
-        return true;
-    }
-
-    /// <summary>The frame's textured quads: one per sprite, one per glyph of each text pass.</summary>
-    private void Record()
-    {
-        _recorded.Clear();
-        foreach (var item in _items)
-        {
-            if (item.Text is null)
-            {
-                var d = item.Dest;
-                _recorded.Add(new QuadRecord(d.X - item.Origin.X, d.Y - item.Origin.Y, d.Width, d.Height, item.Rotation,
-                    item.Texture.Width, item.Texture.Height, item.Source.Width, item.Source.Height, "premultiplied"));
-                continue;
-            }
-            int passes = item.OutlineRadius > 0f ? 9 : 1;
-            for (int k = 0; k < passes; k++) RecordGlyphs(item.Font, item.TextString!, item.Position, item.Size);
-        }
-    }
-
-    /// <summary>The glyph quads DrawTextEx draws for a text: one per visible character, from the font's atlas.</summary>
-    private void RecordGlyphs(Font font, string text, Vector2 pos, float size)
-    {
-        float scale = size / font.BaseSize, x = pos.X;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int index = Raylib.GetGlyphIndex(font, rune.Value);
-            var rec = font.Recs[index];
-            var info = font.Glyphs[index];
-            if (rune.Value != ' ')
-                _recorded.Add(new QuadRecord(x + (info.OffsetX - font.GlyphPadding) * scale, pos.Y + (info.OffsetY - font.GlyphPadding) * scale,
-                    (rec.Width + 2 * font.GlyphPadding) * scale, (rec.Height + 2 * font.GlyphPadding) * scale, 0f,
-                    font.Texture.Width, font.Texture.Height, rec.Width + 2 * font.GlyphPadding, rec.Height + 2 * font.GlyphPadding, "alpha"));
-            x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale;
-        }
-    }
-
     private static Color Straight(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
     private static Color Premultiplied(Rgba c) => new(Byte(c.R * c.A), Byte(c.G * c.A), Byte(c.B * c.A), Byte(c.A));
     private static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
-    public void Dispose()
-    {
-        if (_still.Id != 0) Raylib.UnloadRenderTexture(_still);
-        _still = default;
-    }
-
-    /// <summary>One draw call's arguments: a sprite quad, or a text (Text set) with its outline passes.</summary>
-    private struct DrawItem
-    {
-        public Texture2D Texture;
-        public Rectangle Source, Dest;
-        public Vector2 Origin;
-        public float Rotation;
-        public Color Tint;
-        public Font Font;
-        public byte[]? Text;
-        public string? TextString;
-        public Vector2 Position;
-        public float Size;
-        public Color Outline;
-        public float OutlineRadius;
-
-        /// <summary>Draws exactly what <paramref name="o"/> draws (a NaN anywhere counts as a change).</summary>
-        public readonly bool Same(in DrawItem o) =>
-            Texture.Id == o.Texture.Id && Texture.Width == o.Texture.Width && Texture.Height == o.Texture.Height
-            && Same(Source, o.Source) && Same(Dest, o.Dest) && Origin == o.Origin && Rotation == o.Rotation
-            && Same(Tint, o.Tint) && Font.Texture.Id == o.Font.Texture.Id && ReferenceEquals(Text, o.Text)
-            && Position == o.Position && Size == o.Size && Same(Outline, o.Outline) && OutlineRadius == o.OutlineRadius;
-
-        private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-        private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
-    }
+    public void Dispose() => _still.Dispose();
 }

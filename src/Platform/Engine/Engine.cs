@@ -81,10 +81,11 @@ public sealed class Engine
     public IReadOnlyList<SoundPlayer> SoundPlayers => _soundPlayers;
     public int ObjectCount { get; private set; }
 
-    /// <summary>Live objects in draw order: sorting order, then hierarchy order. Includes hidden ones.</summary>
+    /// <summary>Live objects in draw order: sorting order, then hierarchy order. Includes hidden ones.
+    /// The span is the engine's own buffer: read it through before objects come or go.</summary>
     public ReadOnlySpan<GameObject> DrawOrder { get { RebuildOrderIfDirty(); return _drawOrder.AsSpan(0, _drawOrderCount); } }
 
-    /// <summary>Live objects that carry colliders, in draw order (front last).</summary>
+    /// <summary>Live objects that carry colliders, in draw order (front last); the engine's own buffer too.</summary>
     public ReadOnlySpan<GameObject> ColliderOrder { get { RebuildOrderIfDirty(); return _colliderOrder.AsSpan(0, _colliderOrderCount); } }
 
     /// <summary>Runs one frame. <paramref name="touches"/> are this frame's touches in world units.</summary>
