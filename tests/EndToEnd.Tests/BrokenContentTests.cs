@@ -40,7 +40,7 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
 
         var errors = game.Stderr;
         Assert.True(code != 0, $"{fault}: the game exited with 0; {game.Describe()}");
-        Assert.True(errors.Count == 1, $"{fault}: expected one line on standard error, got {errors.Count}: {game.Describe()}");
+        Assert.True(errors.Count == 1, $"{fault}: expected one line on standard error, got {errors.Count} (exit {code}): {game.Describe()}");
         var line = errors[0];
         output.WriteLine($"exit {code}: {line}");
         Assert.StartsWith("tapaleta: ", line);
