@@ -12,61 +12,61 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
 {
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
 
-    public SceneBlueprint Build(string name, SceneSpec spec)
+    public SceneBlueprint Build(string name, SceneSpec plan)
     {
         var templates = new Dictionary<string, ObjectTemplate>();
-        foreach (var (tname, t) in spec.Templates)
+        foreach (var (tname, t) in plan.Templates)
             templates[tname] = new ObjectTemplate(tname, BuildSet([t], templates, allowTemplates: false)[0]);
-        return new SceneBlueprint(name, BuildSet(spec.Objects, templates, allowTemplates: true));
+        return new SceneBlueprint(name, BuildSet(plan.Objects, templates, allowTemplates: true));
     }
 
     private List<ObjectBlueprint> BuildSet(List<ObjectSpec> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates)
     {
-        var order = new List<(ObjectSpec Spec, string Path)>();
+        var order = new List<(ObjectSpec Plan, string Path)>();
         foreach (var r in roots) Walk(r, r.Name, order);
         var duplicates = order.GroupBy(o => o.Path).FirstOrDefault(g => g.Count() > 1);
         if (duplicates is not null)
-            throw duplicates.Skip(1).First().Spec.Origin.Then(".name").Error($"two objects at the path '{duplicates.Key}'");
+            throw duplicates.Skip(1).First().Plan.Origin.Then(".name").Error($"two objects at the path '{duplicates.Key}'");
         var index = order.Select((o, i) => (o.Path, i)).ToDictionary(x => x.Path, x => x.i);
-        var byName = order.Select((o, i) => (o.Spec.Name, i)).GroupBy(x => x.Name).ToDictionary(g => g.Key, g => g.Select(x => x.i).ToList());
+        var byName = order.Select((o, i) => (o.Plan.Name, i)).GroupBy(x => x.Name).ToDictionary(g => g.Key, g => g.Select(x => x.i).ToList());
 
         var made = new Dictionary<ObjectSpec, ObjectBlueprint>();
-        foreach (var (spec, _) in order)
-            made[spec] = new ObjectBlueprint
+        foreach (var (plan, _) in order)
+            made[plan] = new ObjectBlueprint
             {
-                Name = spec.Name, Active = spec.Active, Position = spec.Position, Scale = spec.Scale,
-                Rotation = spec.Rotation, Order = spec.Order,
+                Name = plan.Name, Active = plan.Active, Position = plan.Position, Scale = plan.Scale,
+                Rotation = plan.Rotation, Order = plan.Order,
             };
-        foreach (var (spec, _) in order)
-            foreach (var child in spec.Children) made[spec].Children.Add(made[child]);
+        foreach (var (plan, _) in order)
+            foreach (var child in plan.Children) made[plan].Children.Add(made[child]);
 
         var context = new Context(order, index, byName, templates, allowTemplates);
-        foreach (var (spec, _) in order)
-            foreach (var c in spec.Components) made[spec].Components.Add(BuildComponent(c, context));
-        foreach (var (spec, _) in order)
-            foreach (var c in spec.Components.Where(c => c.Type == nameof(ButtonAction))) CheckButton(c, context);
+        foreach (var (plan, _) in order)
+            foreach (var c in plan.Components) made[plan].Components.Add(BuildComponent(c, context));
+        foreach (var (plan, _) in order)
+            foreach (var c in plan.Components.Where(c => c.Type == nameof(ButtonAction))) CheckButton(c, context);
         return roots.Select(r => made[r]).ToList();
     }
 
-    private static void Walk(ObjectSpec spec, string path, List<(ObjectSpec, string)> into)
+    private static void Walk(ObjectSpec plan, string path, List<(ObjectSpec, string)> into)
     {
-        into.Add((spec, path));
-        foreach (var c in spec.Children) Walk(c, path + "/" + c.Name, into);
+        into.Add((plan, path));
+        foreach (var c in plan.Children) Walk(c, path + "/" + c.Name, into);
     }
 
     private sealed record Context(
-        List<(ObjectSpec Spec, string Path)> Order,
+        List<(ObjectSpec Plan, string Path)> Order,
         Dictionary<string, int> Index,
         Dictionary<string, List<int>> ByName,
         Dictionary<string, ObjectTemplate> Templates,
         bool AllowTemplates);
 
-    private ComponentBlueprint BuildComponent(ComponentSpec spec, Context context)
+    private ComponentBlueprint BuildComponent(ComponentSpec plan, Context context)
     {
-        var type = registry.Find(spec.Type) ?? throw spec.Origin.Then(".type").Error($"unknown component '{spec.Type}'");
+        var type = registry.Find(plan.Type) ?? throw plan.Origin.Then(".type").Error($"unknown component '{plan.Type}'");
         var fields = SceneFields(type);
         var assignments = new List<FieldAssignment>();
-        foreach (var (name, value) in spec.Fields)
+        foreach (var (name, value) in plan.Fields)
         {
             if (!fields.TryGetValue(name, out var field))
                 throw value.Origin.Error($"{type.Name} has no scene field '{name}'");
@@ -280,9 +280,9 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         if (!button.Fields.TryGetValue("method", out var method) || method.Value.ValueKind != JsonValueKind.String)
             throw button.Origin.Error("a button needs the action method");
         var link = Link(target.Value, target.Origin, context);
-        var spec = context.Order[link.Index].Spec;
+        var plan = context.Order[link.Index].Plan;
         var compName = comp.Value.GetString()!;
-        if (!spec.Components.Any(c => c.Type == compName))
+        if (!plan.Components.Any(c => c.Type == compName))
             throw comp.Origin.Error($"'{link.Path}' has no component {compName}");
         var type = registry.Find(compName) ?? throw comp.Origin.Error($"unknown component '{compName}'");
         if (ButtonAction.FindAction(type, method.Value.GetString()!) is null)

@@ -54,20 +54,20 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         // A missing include is this file's fault: name this file, not only the one it could not find.
         if (dto.Include is { } missing && !File.Exists(Path.Combine(contentRoot, missing)))
             throw ContentException.At(Display(file), "$.include", $"file '{Display(missing)}' not found");
-        var spec = dto.Include is { } include ? Read(include, parameters, including) : new SceneSpec();
+        var plan = dto.Include is { } include ? Read(include, parameters, including) : new SceneSpec();
         var origin = new Origin(Display(file), "$");
         if (dto.Objects is not null)
             for (int i = 0; i < dto.Objects.Count; i++)
-                spec.Objects.Add(ToSpec(dto.Objects[i], origin.Then($".objects[{i}]")));
+                plan.Objects.Add(ToSpec(dto.Objects[i], origin.Then($".objects[{i}]")));
         if (dto.Templates is not null)
             foreach (var (name, t) in dto.Templates)
-                spec.Templates[name] = ToSpec(t, origin.Then($".templates.{name}"));
+                plan.Templates[name] = ToSpec(t, origin.Then($".templates.{name}"));
         if (dto.Merge is not null)
-            for (int i = 0; i < dto.Merge.Count; i++) ApplyMerge(spec, dto.Merge[i], origin.Then($".merge[{i}]"));
+            for (int i = 0; i < dto.Merge.Count; i++) ApplyMerge(plan, dto.Merge[i], origin.Then($".merge[{i}]"));
         if (dto.Override is not null)
-            for (int i = 0; i < dto.Override.Count; i++) ApplyOverride(spec, dto.Override[i], origin.Then($".override[{i}]"));
+            for (int i = 0; i < dto.Override.Count; i++) ApplyOverride(plan, dto.Override[i], origin.Then($".override[{i}]"));
         including.Pop();
-        return spec;
+        return plan;
     }
 
     private string Substitute(string file, string text, Dictionary<string, string> parameters, bool allowUnknown)
@@ -86,7 +86,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
     {
         if (string.IsNullOrEmpty(dto.Name)) throw origin.Then(".name").Error("every object needs a name");
         if (dto.Name.Contains('/')) throw origin.Then(".name").Error($"object names cannot contain '/': '{dto.Name}'");
-        var spec = new ObjectSpec
+        var plan = new ObjectSpec
         {
             Name = dto.Name,
             Origin = origin,
@@ -97,7 +97,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
             Order = dto.Order,
         };
         if (dto.Children is not null)
-            for (int i = 0; i < dto.Children.Count; i++) spec.Children.Add(ToSpec(dto.Children[i], origin.Then($".children[{i}]")));
+            for (int i = 0; i < dto.Children.Count; i++) plan.Children.Add(ToSpec(dto.Children[i], origin.Then($".children[{i}]")));
         if (dto.Components is not null)
         {
             for (int i = 0; i < dto.Components.Count; i++)
@@ -109,10 +109,10 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
                 var cs = new ComponentSpec { Type = type.GetString()!, Origin = co };
                 foreach (var (k, v) in c)
                     if (k != "type") cs.Fields[k] = new FieldSpec(v.Clone(), co.Then("." + k));
-                spec.Components.Add(cs);
+                plan.Components.Add(cs);
             }
         }
-        return spec;
+        return plan;
     }
 
     private static Vec3 ToVec3(float[] v, Origin o) => v.Length switch
@@ -129,29 +129,29 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         _ => throw o.Error($"expected [x, y], got {v.Length} numbers"),
     };
 
-    private static void ApplyMerge(SceneSpec spec, MergeDto merge, Origin origin)
+    private static void ApplyMerge(SceneSpec plan, MergeDto merge, Origin origin)
     {
         if (string.IsNullOrEmpty(merge.Into)) throw origin.Then(".into").Error("needs the path of the object to add to");
-        var target = FindPath(spec, merge.Into) ?? throw origin.Then(".into").Error($"no object at '{merge.Into}'");
+        var target = FindPath(plan, merge.Into) ?? throw origin.Then(".into").Error($"no object at '{merge.Into}'");
         if (merge.Objects is null) return;
         for (int i = 0; i < merge.Objects.Count; i++)
             target.Children.Add(ToSpec(merge.Objects[i], origin.Then($".objects[{i}]")));
     }
 
-    private static void ApplyOverride(SceneSpec spec, OverrideDto o, Origin origin)
+    private static void ApplyOverride(SceneSpec plan, OverrideDto o, Origin origin)
     {
         if (string.IsNullOrEmpty(o.Object)) throw origin.Then(".object").Error("needs the path of an object");
-        var target = FindPath(spec, o.Object) ?? throw origin.Then(".object").Error($"no object at '{o.Object}'");
+        var target = FindPath(plan, o.Object) ?? throw origin.Then(".object").Error($"no object at '{o.Object}'");
         var comp = target.Components.FirstOrDefault(c => c.Type == o.Component)
             ?? throw origin.Then(".component").Error($"'{o.Object}' has no component '{o.Component}'");
         if (o.Fields is null) return;
         foreach (var (k, v) in o.Fields) comp.Fields[k] = new FieldSpec(v.Clone(), origin.Then(".fields." + k));
     }
 
-    internal static ObjectSpec? FindPath(SceneSpec spec, string path)
+    internal static ObjectSpec? FindPath(SceneSpec plan, string path)
     {
         var parts = path.Split('/');
-        ObjectSpec? current = spec.Objects.FirstOrDefault(o => o.Name == parts[0]);
+        ObjectSpec? current = plan.Objects.FirstOrDefault(o => o.Name == parts[0]);
         for (int i = 1; current is not null && i < parts.Length; i++)
             current = current.Children.FirstOrDefault(c => c.Name == parts[i]);
         return current;
