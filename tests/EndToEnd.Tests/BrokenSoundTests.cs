@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
@@ -10,22 +8,11 @@ namespace Tapaleta.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class BrokenSoundTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tapaleta-broken-sound-").FullName;
-    private readonly Process _pulse;
+    private readonly string _dir = System.IO.Directory.CreateTempSubdirectory("tapaleta-broken-sound-").FullName;
+    private readonly PrivateSoundServer _pulse;
 
-    public BrokenSoundTests()
-    {
-        // A private sound server with a null sink, as the sound check uses: the game really opens its audio device.
-        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1",
-                     "-L", $"module-native-protocol-unix socket={_dir}/native auth-anonymous=1", "-L", "module-null-sink sink_name=cap" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = _dir;
-        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
-        _pulse = Process.Start(psi) ?? throw new InvalidOperationException("pulseaudio did not start");
-        for (int i = 0; i < 50 && !File.Exists(Path.Combine(_dir, "native")); i++) Thread.Sleep(100);
-        if (!File.Exists(Path.Combine(_dir, "native"))) throw new InvalidOperationException("pulseaudio gave no socket (is it installed? .ci/run installs it)");
-    }
+    // A private sound server, as the sound check uses: the game really opens its audio device.
+    public BrokenSoundTests() => _pulse = new PrivateSoundServer(_dir);
 
     [Fact]
     public void Undecodable_music_and_cheer_leave_the_game_silent_there_and_playing()
@@ -50,7 +37,7 @@ public sealed class BrokenSoundTests : IDisposable
         var previous = star.Place("AnteriorBtn");
         var unoColour = star.Color("Paleta/Uno");
 
-        using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{_dir}/native" });
+        using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
         game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button", 12);
         game.Click(play);
         game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella in the browse state");
@@ -72,7 +59,6 @@ public sealed class BrokenSoundTests : IDisposable
 
     public void Dispose()
     {
-        if (!_pulse.HasExited) _pulse.Kill();
         _pulse.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -10,31 +10,19 @@ namespace Tapaleta.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tapaleta-pulse-").FullName;
-    private readonly Process _pulse;
+    private readonly string _dir = System.IO.Directory.CreateTempSubdirectory("tapaleta-pulse-").FullName;
+    private readonly PrivateSoundServer _pulse;
 
-    public SoundTests()
-    {
-        var psi = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1",
-                     "-L", $"module-native-protocol-unix socket={_dir}/native auth-anonymous=1",
-                     "-L", "module-null-sink sink_name=cap rate=44100 channels=2" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = _dir;
-        psi.Environment["XDG_RUNTIME_DIR"] = _dir;
-        _pulse = Process.Start(psi) ?? throw new InvalidOperationException("pulseaudio did not start");
-        for (int i = 0; i < 50 && !File.Exists(Path.Combine(_dir, "native")); i++) Thread.Sleep(100);
-        if (!File.Exists(Path.Combine(_dir, "native"))) throw new InvalidOperationException("pulseaudio gave no socket (is it installed? .ci/run installs it)");
-    }
+    public SoundTests() => _pulse = new PrivateSoundServer(_dir);
 
-    private Dictionary<string, string> Env => new() { ["PULSE_SERVER"] = $"unix:{_dir}/native" };
+    private Dictionary<string, string> Env => new() { ["PULSE_SERVER"] = _pulse.Address };
 
     private double Peak()
     {
         var raw = Path.Combine(_dir, "rec.raw");
         var psi = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "-d", "cap.monitor", "--raw", "--format=s16le", "--rate=44100", "--channels=2" }) psi.ArgumentList.Add(a);
-        psi.Environment["PULSE_SERVER"] = $"unix:{_dir}/native";
+        psi.Environment["PULSE_SERVER"] = _pulse.Address;
         using (var rec = Process.Start(psi)!)
         using (var file = File.Create(raw))
         {
@@ -71,7 +59,6 @@ public sealed class SoundTests : IDisposable
 
     public void Dispose()
     {
-        if (!_pulse.HasExited) _pulse.Kill();
         _pulse.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
