@@ -28,24 +28,13 @@ public sealed class BrokenSoundTests : IDisposable
         File.WriteAllText(Path.Combine(content, "sounds", "music.ogg"), "not a sound");
         File.WriteAllText(Path.Combine(content, "sounds", "cheer.wav"), "not a sound");
 
-        var (menu, menuLook) = GameWindow.Layout("Menu");
-        var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Place("Jugar");
-        var picture = star.Place("Navegacion");
-        var uno = star.Place("Paleta/Uno");
-        var region = star.Place("Imagen/Regiones/Parte1");
-        var previous = star.Place("AnteriorBtn");
-        var unoColour = star.Color("Paleta/Uno");
+        var road = StarRoad.Measure();
 
         using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
-        game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button", 12);
-        game.Click(play);
-        game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella in the browse state");
-        game.Click(picture);
-        game.WaitFor(s => s.Near((uno.X - 24, uno.Y), unoColour, 60), "the palette");
-        game.Click(uno);
-        game.Click(region);
-        game.WaitFor(s => s.Near(region, unoColour, 60), "the star coloured: the cheer's moment", 8);
+        road.PlayFromMenu(game, 12);
+        game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella in the browse state");
+        road.ColourTheStar(game);
+        game.WaitFor(s => s.Near(road.Region, road.UnoColour, 60), "the star coloured: the cheer's moment", 8);
         Thread.Sleep(1000);
 
         Assert.False(game.HasExited, "the game died at the cheer: " + game.Describe());

@@ -13,21 +13,21 @@ public class DoorTests
     [Fact]
     public void Colouring_all_seven_panes_opens_the_door_and_shows_the_victory()
     {
-        var (layout, closed) = GameWindow.Layout("Puerta");
-        var doorway = layout.Tap("Puerta/YellowGlass");
+        var (layout, closed) = GameProcess.Layout("Puerta");
+        var doorway = layout.Place("Puerta/YellowGlass");
 
-        using var game = GameWindow.Start("--scene", "Puerta");
+        using var game = GameProcess.StartWindowed(["--scene", "Puerta"]);
         game.WaitFor(s => s.Change(closed, doorway, 30) < 8, "the closed door");
         foreach (var (pane, swatch) in Panes)
         {
-            game.Click(layout.Tap("Paleta/" + swatch));
-            game.Click(layout.Tap("Puerta/" + pane));
+            game.Click(layout.Place("Paleta/" + swatch));
+            game.Click(layout.Place("Puerta/" + pane));
         }
         // The leaf folds away to its hinge and the garden behind shows where the window was.
         game.WaitFor(s => s.Change(closed, doorway, 30) > 30, "the door opening", 6);
         Thread.Sleep(1800);
         game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-door-open.png"));
-        var report = game.Quit();
+        var report = game.QuitCleanly();
 
         Assert.True(report.Object("Victoria").GetProperty("active").GetBoolean());
         foreach (var (pane, swatch) in Panes)

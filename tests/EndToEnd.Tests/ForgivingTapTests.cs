@@ -11,17 +11,17 @@ public class ForgivingTapTests
     [Fact]
     public void A_click_in_an_outline_gap_of_the_frog_paints_the_region_next_to_it()
     {
-        var (layout, _) = GameWindow.Layout("Rana");
+        var (layout, _) = GameProcess.Layout("Rana");
         var (gap, region) = GapNextToOneRegion("Rana");
         var box = (Scale: 1280f / (10f * 16f / 9f), W: 1280, H: 720);
         int x = (int)MathF.Round((gap.X + 8.8889f) * box.Scale), y = (int)MathF.Round((5f - gap.Y) * box.Scale);
 
-        using var game = GameWindow.Start("--scene", "Rana");
+        using var game = GameProcess.StartWindowed(["--scene", "Rana"]);
         Thread.Sleep(500);
-        game.Click(layout.Tap("Navegacion"));
-        game.Click(layout.Tap("Paleta/Dos"));   // a colour the region does not need: it paints but stays open
-        game.Click(x, y);
-        var report = game.Quit();
+        game.Click(layout.Place("Navegacion"));
+        game.Click(layout.Place("Paleta/Dos"));   // a colour the region does not need: it paints but stays open
+        game.Click((x, y));
+        var report = game.QuitCleanly();
 
         Assert.Equal(layout.Color("Paleta/Dos"), report.Color("Imagen/Regiones/" + region));
     }

@@ -5,10 +5,11 @@ using System.Text.Json;
 namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
-/// The real executable as a process the test controls more closely than <see cref="GameWindow"/>:
-/// under a wrapper (strace), with variables removed from its environment, with its window resized,
-/// hidden and shown, and with the process stopped and continued. A run with a window ends through
-/// --quit-file; a run without one is simply waited for.
+/// The real game as a process in a real window on the X display, driven with real X input (xdotool)
+/// and looked at with real screenshots (ImageMagick's import); also under a wrapper (strace), with
+/// variables removed from its environment, with its window resized, hidden and shown, and with the
+/// process stopped and continued. A run with a window ends through --quit-file, never by closing the
+/// window (the window library dies on a forced close); a run without one is simply waited for.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -47,10 +48,21 @@ internal sealed class GameProcess : IDisposable
     /// <summary>A 1280x720 window that ends through this run's quit file and writes its objects report; returns once the window is there.</summary>
     public static GameProcess StartWindowed(IEnumerable<string>? args = null, IDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
     {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the end-to-end tests need an X display (DISPLAY); .ci/run starts Xvfb");
         var dir = Path.Combine(Path.GetTempPath(), "tapaleta-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string[] own = ["--window", "1280x720", "--quit-file", Path.Combine(dir, "quit"), "--objects", Path.Combine(dir, "objects.json")];
         return Start(dir, own.Concat(args ?? []), environment, wrapper).WaitForWindow();
+    }
+
+    /// <summary>One short run of a scene: its objects report and how it looks after its first second.</summary>
+    public static (JsonDocument Report, Screenshot Look) Layout(string scene)
+    {
+        using var game = StartWindowed(["--scene", scene]);
+        Thread.Sleep(1000);
+        var look = game.Capture();
+        return (game.QuitCleanly(), look);
     }
 
     private static GameProcess Start(string dir, IEnumerable<string> args, IDictionary<string, string?>? environment, IEnumerable<string>? wrapper)
@@ -90,7 +102,7 @@ internal sealed class GameProcess : IDisposable
             if (_process.HasExited) throw new InvalidOperationException("the game exited: " + Describe());
             foreach (var pid in new[] { _process.Id }.Concat(Children(_process.Id)))
             {
-                var id = GameWindow.Run("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Tapaleta$")
+                var id = Run("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Tapaleta$")
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (id is null) continue;
                 _windowId = id;
@@ -115,17 +127,18 @@ internal sealed class GameProcess : IDisposable
     public void Xdotool(params string[] args) => RunWithin(10, "xdotool", args);
 
     /// <summary>Sends a signal to the game's own process (STOP, CONT), by its id.</summary>
-    public void Signal(string name) => GameWindow.Run("kill", "-" + name, GamePid.ToString(CultureInfo.InvariantCulture));
+    public void Signal(string name) => Run("kill", "-" + name, GamePid.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The window's size as the X server has it.</summary>
     public (int Width, int Height) WindowSize()
     {
-        var lines = GameWindow.Run("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
+        var lines = Run("xdotool", "getwindowgeometry", "--shell", WindowId).Split('\n');
         int Value(string key) => int.Parse(lines.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 
-    public Screenshot Capture()
+    /// <summary>The window as the X server shows it, as RGB rows; <paramref name="keepAs"/> also saves it as a PNG.</summary>
+    public Screenshot Capture(string? keepAs = null)
     {
         // A capture of a window that has just gone waits for it for ever: a dead game ends the test instead.
         if (_process.HasExited) throw new InvalidOperationException($"the game exited with {_process.ExitCode}: {Describe()}");
@@ -133,6 +146,7 @@ internal sealed class GameProcess : IDisposable
         File.Delete(file);
         RunWithin(10, "import", "-window", WindowId, "-depth", "8", file);
         if (!File.Exists(file)) throw new InvalidOperationException($"no capture of the window (the game has exited: {_process.HasExited}): {Describe()}");
+        if (keepAs is not null) RunWithin(10, "convert", file, keepAs);
         return Screenshot.ReadPpm(file);
     }
 
@@ -156,7 +170,9 @@ internal sealed class GameProcess : IDisposable
             if (condition(shot)) return shot;
             Thread.Sleep(250);
         } while (DateTime.UtcNow < deadline);
-        throw new TimeoutException($"waited {seconds} s for {what}: {Describe()}");
+        var keep = Path.Combine(Path.GetTempPath(), "tapaleta-e2e-timeout.png");
+        Capture(keep);
+        throw new TimeoutException($"waited {seconds} s for {what} (last screen: {keep}): {Describe()}");
     }
 
     /// <summary>Ends a windowed run through its quit file; returns the exit code and the objects report.</summary>
@@ -165,6 +181,27 @@ internal sealed class GameProcess : IDisposable
         File.WriteAllText(QuitFile, "");
         int code = WaitForExit(30);
         return (code, File.Exists(ObjectsFile) ? JsonDocument.Parse(File.ReadAllText(ObjectsFile)) : null);
+    }
+
+    /// <summary>Ends a windowed run that must end well: exit code 0 and an objects report.</summary>
+    public JsonDocument QuitCleanly()
+    {
+        var (code, report) = Quit();
+        if (code != 0 || report is null) throw new InvalidOperationException($"the game exited with {code}: {Describe()}");
+        return report;
+    }
+
+    /// <summary>Runs a helper program (xdotool, kill) to its end and returns what it printed.</summary>
+    public static string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        error.Wait();
+        p.WaitForExit();
+        return output;
     }
 
     public string Describe() => $"stdout: {string.Join(" | ", Stdout)}; stderr: {string.Join(" | ", Stderr)}";

@@ -29,15 +29,8 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
     {
         var strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("strace is not installed (.ci/run installs it)");
-        var (menu, menuLook) = GameWindow.Layout("Menu");
-        var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Place("Jugar");
-        var picture = star.Place("Navegacion");
-        var uno = star.Place("Paleta/Uno");
-        var region = star.Place("Imagen/Regiones/Parte1");
-        var options = star.Place("OpcionesBtn");
-        var previous = star.Place("AnteriorBtn");
-        var unoColour = star.Color("Paleta/Uno");
+        var road = StarRoad.Measure();
+        var (starLook, region, options, previous, unoColour) = (road.StarLook, road.Region, road.Options, road.Previous, road.UnoColour);
 
         var log = Path.Combine(Path.GetTempPath(), "tapaleta-strace-" + Guid.NewGuid().ToString("N") + ".log");
         // The runtime's diagnostics channel (a debugger pipe and an IPC socket in the temp folder) is not the game's: switched off.
@@ -49,13 +42,9 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
             using (var game = GameProcess.StartWindowed(["--screenshot", "last.png"], environment, wrapper))
             {
                 screenshot = Path.Combine(game.Dir, "last.png");
-                game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button", 20);
-                game.Click(play);
+                road.PlayFromMenu(game, 20);
                 game.WaitFor(s => s.Change(starLook, previous, 25) < 8 && s.Change(starLook, region, 10) < 8, "Estrella in the browse state");
-                game.Click(picture);
-                game.WaitFor(s => s.Near((uno.X - 24, uno.Y), unoColour, 60), "the palette");
-                game.Click(uno);
-                game.Click(region);
+                road.ColourTheStar(game);
                 var finished = game.WaitFor(s => s.Near(region, unoColour, 60), "the star coloured", 8);
                 game.WaitFor(s => s.Change(finished, options, 30) > 25, "the options button", 9);
                 var beforeAd = game.Capture();

@@ -26,10 +26,7 @@ public sealed class OutsideWorldTests(ITestOutputHelper output)
     [Fact]
     public void A_tiny_a_huge_a_hidden_window_and_a_frozen_process_leave_the_game_playing()
     {
-        var (menu, menuLook) = GameWindow.Layout("Menu");
-        var (star, starLook) = GameWindow.Layout("Estrella");
-        var play = menu.Place("Jugar");
-        var previous = star.Place("AnteriorBtn");
+        var road = StarRoad.Measure();
 
         using var game = GameProcess.StartWindowed();
         foreach (var (w, h) in new[] { (200, 120), (3840, 2160), (1280, 720) })
@@ -54,9 +51,8 @@ public sealed class OutsideWorldTests(ITestOutputHelper output)
         game.Signal("CONT");
 
         // Still drawing and still answering: the intro has handed over to the menu, and play works.
-        game.WaitFor(s => s.Change(menuLook, play, 60) < 12, "the menu's play button after the stall", 15);
-        game.Click(play);
-        game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella after a tap on play", 15);
+        road.PlayFromMenu(game, 15);
+        game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella after a tap on play", 15);
         var (code, report) = game.Quit();
 
         Assert.Equal(0, code);

@@ -15,7 +15,7 @@ public sealed class SoundTests : IDisposable
 
     public SoundTests() => _pulse = new PrivateSoundServer(_dir);
 
-    private Dictionary<string, string> Env => new() { ["PULSE_SERVER"] = _pulse.Address };
+    private Dictionary<string, string?> Env => new() { ["PULSE_SERVER"] = _pulse.Address };
 
     private double Peak()
     {
@@ -43,9 +43,9 @@ public sealed class SoundTests : IDisposable
     [Fact]
     public void The_music_is_heard_and_the_menu_sound_button_silences_it_and_brings_it_back()
     {
-        var (menu, _) = GameWindow.Layout("Menu");
-        var button = menu.Tap("SonidoBtn");
-        using var game = GameWindow.Start(Env, "--scene", "Menu");
+        var (menu, _) = GameProcess.Layout("Menu");
+        var button = menu.Place("SonidoBtn");
+        using var game = GameProcess.StartWindowed(["--scene", "Menu"], Env);
         Thread.Sleep(1500);
         Assert.True(Peak() > 0.05, "the music should be heard");
         game.Click(button);
@@ -54,7 +54,7 @@ public sealed class SoundTests : IDisposable
         game.Click(button);
         Thread.Sleep(1000);
         Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
-        game.Quit();
+        game.QuitCleanly();
     }
 
     public void Dispose()
