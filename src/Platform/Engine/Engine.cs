@@ -208,7 +208,6 @@ public sealed class Engine
         _destroyComponents.Add(c);
     }
 
-    internal void OnActivationChanged(GameObject _) { }
     internal void OnColliderChanged() => _orderDirty = true;
     internal void RegisterSoundPlayer(SoundPlayer p) => _soundPlayers.Add(p);
     internal void UnregisterSoundPlayer(SoundPlayer p) => _soundPlayers.Remove(p);
@@ -367,7 +366,6 @@ public sealed class Engine
             if (c is Behaviour b)
             {
                 _behaviours.Add(b);
-                b.Registered = true;
                 _behavioursDirty = true;
             }
         }

@@ -8,7 +8,6 @@ namespace Tapaleta.Platform;
 public abstract class Behaviour : Component
 {
     internal bool FirstFrameDone;
-    internal bool Registered;
 
     /// <summary>Creation step: when the object is created, before any first-frame step of its scene.</summary>
     protected internal virtual void OnCreate() { }

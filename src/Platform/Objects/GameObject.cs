@@ -54,12 +54,7 @@ public sealed class GameObject
     }
 
     /// <summary>Show (true) or hide (false) the object.</summary>
-    public void SetActive(bool active)
-    {
-        if (_activeSelf == active) return;
-        _activeSelf = active;
-        Engine.OnActivationChanged(this);
-    }
+    public void SetActive(bool active) => _activeSelf = active;
 
     public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
     public Vec2 LocalScale { get => _localScale; set => _localScale = value; }
