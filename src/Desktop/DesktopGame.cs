@@ -34,7 +34,7 @@ internal sealed class DesktopGame : IDisposable
         _log = log;
         _fonts = new Fonts(content.Root);
         _drawer = new SceneDrawer(_textures, _fonts) { UseStillFrames = !options.FullRedraw };
-        _audio = new RaylibAudio(log);
+        _audio = new RaylibAudio(log, options.Verbose);
         Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
     }
@@ -42,16 +42,17 @@ internal sealed class DesktopGame : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
-    public static void OpenWindow(CommandLine options, bool hidden = false)
+    public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        var (w, h) = options.Window ?? (1280, 720);
-        Raylib.InitWindow(w, h, "Tapaleta");
+        WindowLibraryLog.Install(options.Verbose);
+        var (w, h) = WindowLimits.BeforeOpening(options.Window, screen, log);
+        WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(w, h, "Tapaleta"));
         if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
+        WindowLimits.AfterOpening(options.Window, log);
         if (options.Window is null)
         {
             int monitor = Raylib.GetCurrentMonitor();
@@ -76,21 +77,22 @@ internal sealed class DesktopGame : IDisposable
 
     public void Run(int startScene, int[]? tour = null)
     {
-        Engine.Start(startScene);
+        Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
         long frames = 0;
         int tourStop = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
+        byte[]? screenshot = null;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            WindowKeys();
+            var overlay = CoveringOverlay();
+            WindowKeys(adCovering: overlay is not null);
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
-            var overlay = CoveringOverlay();
             var touches = _mouse.Read(box, enabled: true);
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
@@ -114,7 +116,7 @@ internal sealed class DesktopGame : IDisposable
             Raylib.BeginDrawing();
             _drawer.Draw(Engine, box); // clears too
             foreach (var o in _overlays) o.Draw(box, _textures);
-            if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
+            if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
@@ -129,13 +131,16 @@ internal sealed class DesktopGame : IDisposable
             if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (_options.Objects is { } objects) ObjectsReport.Write(objects, Engine, finalBox);
+        var outputs = new OutputFiles();
+        if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));
+        if (_options.Objects is { } objects) outputs.Write("--objects", objects, () => ObjectsReport.Write(objects, Engine, finalBox));
         if (_options.BenchReport is { } report)
         {
             _stats.Quads = _drawer.Recorded;
             _stats.StillFrames = _drawer.StillFrames;
-            _stats.Write(report, _content.Art.RasterisationCount);
+            outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
+        outputs.ThrowIfFailed();
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -156,21 +161,13 @@ internal sealed class DesktopGame : IDisposable
         return pixels / box.Scale;
     }
 
-    private static void WindowKeys()
+    private static void WindowKeys(bool adCovering)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
+        // While an interstitial covers the screen the ad manager flips the music itself, before and after.
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-    }
-
-    private static void SaveScreenshot(string file)
-    {
-        Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
-        var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(file);
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
     }
 
     public void Dispose()
@@ -190,5 +187,5 @@ internal interface IDesktopOverlay
     void Draw(Letterbox box, SpriteTextures textures);
 }
 
-/// <summary>A start-up problem the user must be told about in one line.</summary>
+/// <summary>A problem the user must be told about in one line: at start-up, or a file asked for that cannot be written.</summary>
 internal sealed class StartupException(string message) : Exception(message);

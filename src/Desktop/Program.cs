@@ -25,6 +25,7 @@ internal static class Program
         log.AddSink(new TextLogSink(Console.Out));
         try
         {
+            OutputFiles.CheckFolders(options); // a wrong report path costs no run
             var root = options.Content ?? FindContent();
             // The content check (every scene, on worker threads) runs while the window is made, hidden:
             // broken content still stops the game before any window shows.
@@ -34,8 +35,8 @@ internal static class Program
             {
                 try
                 {
-                    DisplayProbe.EnsureDisplay(); // without it, no display ends in a segmentation fault inside the window library
-                    DesktopGame.OpenWindow(options, hidden: true);
+                    using var display = DisplayProbe.Open(); // without it, no display ends in a segmentation fault inside the window library
+                    DesktopGame.OpenWindow(options, log, display.Screen, hidden: true);
                     windowOpen = true;
                 }
                 catch (StartupException)
