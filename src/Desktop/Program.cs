@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        DiagnosticsChannel.TurnOff(); // may start the game again as the same process, without the runtime's diagnostics socket
         var clock = new StartupClock();
         var options = CommandLine.Parse(args, out var error);
         if (error is not null)
