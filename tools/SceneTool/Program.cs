@@ -12,7 +12,8 @@ namespace Tapaleta.Tools;
 /// Writes the picture scenes from the art and the catalogue: content/scenes/pictures/NAME.json for
 /// every content/art/pictures/NAME.svg. Each includes the picture template and adds the regions,
 /// the numbers (placed where each region is widest, so they can never disagree with the catalogue)
-/// and the swatch colours read from the art's palette. Run: dotnet run --project tools/SceneTool
+/// and the swatch colours read from the art's palette; the regions' colliders leave out the regions drawn
+/// in front of them. It also places the door's pane numbers. Run: dotnet run --project tools/SceneTool
 /// </summary>
 internal static class Program
 {
@@ -45,6 +46,12 @@ internal static class Program
             }
         }
         Console.WriteLine($"{written} picture scenes written");
+        try { DoorNumbers.Write(art, root); }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"scenetool: {e.Message}");
+            return 1;
+        }
         WriteSceneList(root);
         return 0;
     }
@@ -76,23 +83,19 @@ internal static class Program
         sb.Append("  \"merge\": [\n    { \"into\": \"Imagen/Regiones\", \"objects\": [\n");
         for (int k = 1; k <= n; k++)
         {
-            sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {{ \"type\": \"ShapeCollider2D\" }}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
+            // The collider leaves out the regions drawn in front: a tap there is theirs, or nobody's once they are finished.
+            var front = order.Skip(order.IndexOf(k) + 1).Select(f => (f, masks[f]));
+            var covers = Layers.Over(masks[k], front).Select(f => $"\"{file}#Parte{f}?mask\"");
+            var collider = covers.Any() ? $"{{ \"type\": \"ShapeCollider2D\", \"coveredBy\": [ {string.Join(", ", covers)} ] }}" : "{ \"type\": \"ShapeCollider2D\" }";
+            sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {collider}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
             sb.Append(k < n ? ",\n" : "\n");
         }
         sb.Append("    ] },\n    { \"into\": \"Imagen/Numeros\", \"objects\": [\n");
         for (int k = 1; k <= n; k++)
         {
-            var visible = (bool[])masks[k].Clone();
-            int place = order.IndexOf(k);
-            foreach (var front in order.Skip(place + 1))
-                for (int i = 0; i < visible.Length; i++) if (masks[front][i]) visible[i] = false;
-            for (int i = 0; i < visible.Length; i++) if (details[i]) visible[i] = false;
-            var (p, depth, cells) = NumberPlacement.Deepest(visible);
-            if (cells == 0) throw new ContentException($"{file}: Parte{k} is entirely covered by other regions or details");
-            // A label about as tall as the room around its point: big where there is room, never below readable.
-            float size = Math.Clamp(depth * 1.5f, 0.36f, 0.8f);
+            var visible = Layers.Uncovered(masks[k], order.Skip(order.IndexOf(k) + 1).Select(f => masks[f]).Append(details));
             int colour = definition.Regions[k - 1].ColourNumber;
-            sb.Append(CultureInfo.InvariantCulture, $"      {{ \"name\": \"N{k}\", \"position\": [{p.X:0.###}, {p.Y:0.###}], \"components\": [ {{ \"type\": \"TextRenderer\", \"text\": \"{colour}\", \"size\": {size:0.###}, \"color\": \"#3b2a22\", \"outline\": \"#ffffffd0\", \"font\": \"fonts/Andika-Bold.ttf\" }} ] }}");
+            sb.Append("      ").Append(NumberPlacement.Label($"{file}: Parte{k}", $"N{k}", colour, visible));
             sb.Append(k < n ? ",\n" : "\n");
         }
         sb.Append("    ] }\n  ],\n  \"override\": [\n");
