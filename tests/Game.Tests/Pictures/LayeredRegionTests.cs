@@ -46,6 +46,29 @@ public sealed class LayeredRegionTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_press_on_an_outline_of_an_uncoloured_picture_reaches_a_region_next_to_it(int index, string scene, string family)
+    {
+        using var run = new Run(index);
+        var outline = run.Engine.Find("Imagen/Silueta")!;
+        var sprite = outline.GetComponent<SpriteRenderer>()!.Sprite!;
+        var b = sprite.LocalBounds;
+        var router = run.Engine.TapRouter;
+        int presses = 0;
+        const float Step = 0.05f;
+        for (float y = b.Bottom; y <= b.Top; y += Step)
+        for (float x = b.Left; x <= b.Right; x += Step)
+        {
+            var p = new Vec2(x, y);
+            if (!sprite.ContainsLocal(outline.WorldTransform.Inverse().Apply(p))) continue;
+            presses++;
+            var hit = router.Route(run.Engine, p);
+            Assert.True(hit is not null && run.Regions.Contains(hit), $"{scene}: a press on the outline at {p} reaches {hit?.Path ?? "nothing"}");
+        }
+        Assert.True(presses > 100, $"{scene} ({family}): only {presses} points on the outline");
+    }
+
     /// <summary>One picture scene from its start, with the desktop's forgiving taps, colouring begun.</summary>
     private sealed class Run : IDisposable
     {
