@@ -81,14 +81,16 @@ internal static class Program
         sb.Append("{\n  \"include\": \"scenes/templates/picture.json\",\n");
         sb.Append($"  \"params\": {{ \"Family\": \"{prefix}\", \"Art\": \"{file}\" }},\n");
         sb.Append("  \"merge\": [\n    { \"into\": \"Imagen/Regiones\", \"objects\": [\n");
-        for (int k = 1; k <= n; k++)
+        // In the art's order, so the scene draws (and taps) the regions layered as the artist drew them.
+        for (int place = 0; place < n; place++)
         {
+            int k = order[place];
             // The collider leaves out the regions drawn in front: a tap there is theirs, or nobody's once they are finished.
-            var front = order.Skip(order.IndexOf(k) + 1).Select(f => (f, masks[f]));
-            var covers = Layers.Over(masks[k], front).Select(f => $"\"{file}#Parte{f}?mask\"");
-            var collider = covers.Any() ? $"{{ \"type\": \"ShapeCollider2D\", \"coveredBy\": [ {string.Join(", ", covers)} ] }}" : "{ \"type\": \"ShapeCollider2D\" }";
+            var covers = Layers.Over(masks[k], order.Skip(place + 1).Select(f => (f, masks[f])))
+                .Select(f => $"\"{file}#Parte{f}?mask\"").ToList();
+            var collider = covers.Count > 0 ? $"{{ \"type\": \"ShapeCollider2D\", \"coveredBy\": [ {string.Join(", ", covers)} ] }}" : "{ \"type\": \"ShapeCollider2D\" }";
             sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {collider}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
-            sb.Append(k < n ? ",\n" : "\n");
+            sb.Append(place < n - 1 ? ",\n" : "\n");
         }
         sb.Append("    ] },\n    { \"into\": \"Imagen/Numeros\", \"objects\": [\n");
         for (int k = 1; k <= n; k++)

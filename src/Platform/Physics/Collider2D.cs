@@ -73,7 +73,7 @@ public sealed class ShapeCollider2D : Collider2D
     private Sprite Shape => sprite ?? GetComponent<SpriteRenderer>()?.Sprite
         ?? throw new InvalidOperationException($"{GameObject.Path}: shape collider without a sprite");
 
-    public IReadOnlyList<Sprite> CoveredBy { get => coveredBy; set => coveredBy = [.. value]; }
+    public IReadOnlyList<Sprite> CoveredBy => coveredBy;
 
     public override WorldRect LocalBounds => Shape.LocalBounds;
 
