@@ -46,13 +46,16 @@ internal static class Program
             }
         }
         Console.WriteLine($"{written} picture scenes written");
-        try { DoorNumbers.Write(art, root); }
+        try
+        {
+            DoorNumbers.Write(art, root);
+            WriteSceneList(root);
+        }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"scenetool: {e.Message}");
             return 1;
         }
-        WriteSceneList(root);
         return 0;
     }
 
@@ -142,7 +145,7 @@ internal static class Program
         "Ardilla", "Tortuga", "Tucan", "Pulpo", "Abeja", "Zorro", "OsoPeluche", "Tigre", "Jirafa",
     ];
 
-    /// <summary>The scene list: intro, menu, the pictures that have art, the door, the credits.</summary>
+    /// <summary>The scene list: intro, menu, the pictures that have art, the door, the credits, then any others it held.</summary>
     private static void WriteSceneList(string root)
     {
         var entries = new List<(string Name, string File)> { ("Intro", "scenes/intro.json"), ("Menu", "scenes/menu.json") };
@@ -153,6 +156,8 @@ internal static class Program
         }
         if (File.Exists(Path.Combine(root, "scenes/puerta.json"))) entries.Add(("Puerta", "scenes/puerta.json"));
         entries.Add(("Creditos", "scenes/creditos.json"));
+        // Scenes added to the list by hand stay, after the tool's own, in the order they had.
+        entries.AddRange(SceneListEntries.Others(root, entries.Select(e => e.Name)));
         var sb = new StringBuilder();
         sb.Append("// The scene list: build index = place in this list. Written by tools/SceneTool.\n");
         sb.Append("// The intro starts the game and carries the music and the ad manager; the pictures go from\n");
