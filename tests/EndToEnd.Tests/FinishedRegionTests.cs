@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>Clicks on a finished region in front of another change nothing, in the real window.</summary>
@@ -8,7 +10,9 @@ public class FinishedRegionTests
     public void Clicks_on_the_frogs_finished_mouth_never_paint_the_body_under_it()
     {
         // The mouth (Parte6, colour 2) is drawn over the body (Parte5, colour 1), which continues under it.
-        var (layout, _) = GameProcess.Layout("Rana");
+        // Where things are, from a first run's objects report (no capture needed: this run only asks where).
+        JsonDocument layout;
+        using (var first = GameProcess.StartWindowed(["--scene", "Rana"])) layout = first.QuitCleanly();
         var mouth = layout.Place("Imagen/Regiones/Parte6");
         var leg = layout.Place("Imagen/Regiones/Parte3");
         var dos = layout.Place("Paleta/Dos");
