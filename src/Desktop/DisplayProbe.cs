@@ -20,6 +20,9 @@ internal sealed partial class DisplayProbe : IDisposable
     /// <summary>How long a display that drops connections is retried: a server reset lasts milliseconds.</summary>
     private static readonly TimeSpan ResetWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long one connection may wait for the server's greeting; a server that is there answers at once.</summary>
+    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(3);
+
     [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
 
@@ -63,14 +66,17 @@ internal sealed partial class DisplayProbe : IDisposable
     }
 
     // A display that is resetting (its last client has just left, perhaps the previous run of the
-    // game) drops the connection: it answers again a moment later.
+    // game) drops the connection, or leaves it unanswered: it answers a new one a moment later. An
+    // attempt that hangs is left on its own thread (it can only end or wait) and a new one is made.
     private static nint Connect()
     {
         var deadline = DateTime.UtcNow + ResetWait;
         while (true)
         {
-            var display = XOpenDisplay(0); // 0: the display DISPLAY names
-            if (display != 0 || DateTime.UtcNow >= deadline) return display;
+            var attempt = Task.Factory.StartNew(() => XOpenDisplay(0), TaskCreationOptions.LongRunning); // 0: the display DISPLAY names
+            bool answered = attempt.ContinueWith(_ => { }, TaskScheduler.Default).Wait(AnswerWait);
+            if (answered && attempt.GetAwaiter().GetResult() is var display and not 0) return display; // no X library: thrown here
+            if (DateTime.UtcNow >= deadline) return 0;
             Thread.Sleep(50);
         }
     }

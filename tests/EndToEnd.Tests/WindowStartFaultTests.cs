@@ -41,6 +41,29 @@ public sealed class WindowStartFaultTests(ITestOutputHelper output)
         Assert.Equal("tapaleta: cannot open a window: the display ':4093' does not answer", Assert.Single(game.Stderr));
     }
 
+    [Fact]
+    public void A_display_that_takes_the_connection_and_never_answers_is_one_line_and_exit_1()
+    {
+        // A server in the middle of a reset, or a hung one: the connection is taken and the greeting never comes.
+        int number = Enumerable.Range(4000, 90).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var path = $"/tmp/.X11-unix/X{number}";
+        using var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            silent.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            silent.Listen(16);
+            using var game = GameProcess.Start(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" });
+            int code = game.WaitForExit(30);
+
+            Assert.Equal(1, code);
+            Assert.Equal($"tapaleta: cannot open a window: the display ':{number}' does not answer", Assert.Single(game.Stderr));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("16384x16384", "1080x1080")]
     [InlineData("4000x1000", "1920x480")]
