@@ -25,7 +25,7 @@ internal static class Program
         log.AddSink(new TextLogSink(Console.Out));
         try
         {
-            var root = options.Content ?? FindContent();
+            var root = FindContent(options.Content);
             // The content check (every scene, on worker threads) runs while the window is made, hidden:
             // broken content still stops the game before any window shows.
             var loading = Task.Run(() => LoadContent(root, clock));
@@ -105,10 +105,10 @@ internal static class Program
         return stops.Count > 0 ? stops.ToArray() : throw new StartupException("--tour: no scenes given");
     }
 
-    /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>
-    private static string FindContent() =>
-        GameContent.FindFolder(AppContext.BaseDirectory, Directory.GetCurrentDirectory())
-        ?? throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
+    /// <summary>The content folder: --content, else the one installed with the program, else (dotnet run) the source tree's.</summary>
+    private static string FindContent(string? given) =>
+        ContentLocator.Find(given, AppContext.BaseDirectory, ContentLocator.SourceTreeAllowed)
+        ?? throw new StartupException($"content folder not found (looked in {string.Join(", ", ContentLocator.Installed(AppContext.BaseDirectory).Select(Path.GetFullPath))}; use --content DIR)");
 
     private static string DisplayName(string root)
     {
