@@ -48,6 +48,7 @@ internal static class Program
                 using var content = loading.GetAwaiter().GetResult(); // broken content stops the game here, not in the middle of a picture
                 var tour = Tour(options, content);
                 int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
+                WindowIcon.Set(content.Root, log);
                 DesktopGame.ShowWindow(options);
                 using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
                 game.Run(start, tour);
