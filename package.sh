@@ -32,6 +32,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 publish() {
   local rid=$1 out="$stage/$1/program"
   rm -rf "$stage/$rid"
+  # The trimmer keeps what it did last time when only its switches changed: every package starts clean.
+  rm -rf "src/Desktop/obj/Release/net10.0/$rid"
   echo "== $rid: publishing"
   dotnet publish src/Desktop -c Release -r "$rid" -p:PublishProfile=Packaged -o "$out" -nologo -v quiet
   # The game's own symbols come along from the referenced projects; a download needs none.
