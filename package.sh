@@ -83,6 +83,8 @@ deb() {
   done
   install -D -m 644 content/art/icon.svg "$root/usr/share/icons/hicolor/scalable/apps/tapaleta.svg"
   install -m 644 packaging/linux/copyright "$root/usr/share/doc/tapaleta/copyright"
+  mkdir -p "$root/usr/share/man/man6"
+  sed "s/@VERSION@/$version/" packaging/linux/tapaleta.6 | gzip -9n > "$root/usr/share/man/man6/tapaleta.6.gz"
   install -D -m 644 packaging/linux/lintian-overrides "$root/usr/share/lintian/overrides/tapaleta"
   printf 'tapaleta (%s) unstable; urgency=low\n\n  * Release %s.\n\n -- The Tapaleta developers <tapaleta@users.noreply.invalid>  %s\n' \
     "$version" "$version" "$(date -u -R)" | gzip -9n > "$root/usr/share/doc/tapaleta/changelog.gz"

@@ -10,7 +10,9 @@ namespace Tapaleta.EndToEnd.Tests;
 /// environment (no dotnet on the PATH, an empty home). Every scene is shown once, so an asset or a
 /// component the package lacks, or one the trimmer took away, fails here.
 /// Set TAPALETA_PACKAGE_DIST to a folder with packages built earlier in the run to skip the build.
+/// With the other windowed tests, one window at a time: their screen captures must not wait on a build.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class PackagedGameTests(PackagedGameTests.Packages packages, ITestOutputHelper output) : IClassFixture<PackagedGameTests.Packages>
 {
     [Fact]
