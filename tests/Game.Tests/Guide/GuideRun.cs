@@ -34,6 +34,8 @@ public sealed class GuideRun : IDisposable
     public RecordingAudioOutput Audio { get; } = new();
     public int BuildIndex { get; }
 
+    public HintGlow Glow => Host.Object("Guia").GetComponent<HintGlow>()!;
+
     public bool IsDoor => Engine.Find("Puerta") is not null;
 
     /// <summary>The path of a region ("Parte3" in a picture, "RedGlass" in the door).</summary>
@@ -54,6 +56,14 @@ public sealed class GuideRun : IDisposable
     public void Tap(string region) => Host.TapOn(RegionPath(region));
 
     public void Run(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>The names of the regions that glow now.</summary>
+    public string[] GlowingRegions() =>
+        RegionObjects().Where(r => Glow.GlowAlpha(r) > 0f).Select(r => r.Name).ToArray();
+
+    /// <summary>The numbers of the swatches that glow now.</summary>
+    public int[] GlowingSwatches() =>
+        Enumerable.Range(1, SwatchTable.SlotCount).Where(n => Glow.GlowAlpha(Swatch(n)) > 0f).ToArray();
 
     public IEnumerable<GameObject> RegionObjects() =>
         IsDoor ? DoorPanes.PaneNames.Select(Region) : Host.Object("Imagen/Regiones").Children;
