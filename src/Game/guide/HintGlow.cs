@@ -20,12 +20,12 @@ public sealed class HintGlow : Behaviour
     private enum Hint { None, Regions, Swatches }
 
     [SceneField] private ObjectTemplate? glow;
-    [SceneField] private float regionPeak = 0.8f;
+    [SceneField] private float regionPeak = 0.85f;
     [SceneField] private float swatchPeak = 0.95f;
     [SceneField] private float swatchScale = 1.4f;
     [SceneField] private Rgba swatchTint = new(1f, 0.93f, 0.55f, 1f);
     // How much of the picked colour a region's glow keeps; the rest is white, so it reads as light.
-    [SceneField] private float regionColourShare = 0.55f;
+    [SceneField] private float regionColourShare = 0.7f;
 
     private ColouringBoard? board;
     private GlowLayer[] regionGlows = [];
