@@ -12,6 +12,11 @@ namespace Tapaleta.Game.Guide;
 /// </summary>
 public sealed class GuideSounds : Behaviour
 {
+    // Fast little fingers must not pile sounds up into a din (or into clipping): a number is spoken
+    // again only once the last one has had time to be heard, and tap sounds keep a short distance.
+    public const double VoiceSpacing = 0.5;
+    public const double TapSoundSpacing = 0.1;
+
     [SceneField] private AudioClip? pick;
     [SceneField] private AudioClip? right;
     [SceneField] private AudioClip? wrong;
@@ -22,6 +27,8 @@ public sealed class GuideSounds : Behaviour
     private NumberVoice?[] voices = [];
     private Action<Rgba, Vec3>? onPicked;
     private Action? onSet;
+    private double lastVoice = double.NegativeInfinity;
+    private double lastTapSound = double.NegativeInfinity;
 
     /// <summary>Whether the guide may be heard now: the music is not muted and the parents left the sounds on.</summary>
     public static bool Audible => GuideSettings.VoiceAndSounds && !(BGSoundController.Instance is { IsLive: true, IsMuted: true });
@@ -52,15 +59,20 @@ public sealed class GuideSounds : Behaviour
         if (!Audible) return;
         Play(pick, pickVolume);
         int number = board!.NumberOfColour(colorPicked);
-        if (number > 0) Play(voices[number - 1]?.In(GuideSettings.SpokenLanguage), 1f);
+        double now = Engine.Time.GameTime;
+        if (number == 0 || now - lastVoice < VoiceSpacing) return;
+        lastVoice = now;
+        Play(voices[number - 1]?.In(GuideSettings.SpokenLanguage), 1f);
     }
 
     private void Judged()
     {
-        if (!Audible) return;
-        if (!board!.TapWasRight(Engine)) { Play(wrong, 1f); return; }
-        if (board.Rules.CheersWhenFinished && board.AllRight) return;
-        Play(right, 1f);
+        double now = Engine.Time.GameTime;
+        if (!Audible || now - lastTapSound < TapSoundSpacing) return;
+        if (!board!.TapWasRight(Engine)) Play(wrong, 1f);
+        else if (!(board.Rules.CheersWhenFinished && board.AllRight)) Play(right, 1f);
+        else return;
+        lastTapSound = now;
     }
 
     private void Play(AudioClip? clip, float volume)

@@ -32,6 +32,7 @@ public sealed class GuideSoundTests
         run.Tap("Parte1");                     // needs colour 1
         Assert.Equal(["sounds/wrong.wav"], run.GuideSounds());
         Assert.Equal(run.Swatch(2).GetComponent<SpriteRenderer>()!.Color, run.Region("Parte1").GetComponent<SpriteRenderer>()!.Material.Color);
+        run.Run(0.2f);
         run.Audio.Events.Clear();
         run.Tap("Parte6");                     // needs colour 2
         Assert.Equal(["sounds/right.wav"], run.GuideSounds());
@@ -51,6 +52,7 @@ public sealed class GuideSoundTests
         using var door = new GuideRun("Puerta");
         for (int pane = 1; pane <= 7; pane++)
         {
+            door.Run((float)GuideSounds.TapSoundSpacing);
             door.Pick(pane);
             door.Audio.Events.Clear();
             door.Tap(Tapaleta.Game.Pictures.DoorPanes.PaneNames[pane - 1]);
@@ -83,5 +85,28 @@ public sealed class GuideSoundTests
         Assert.False(guide.Mute);
         run.Pick(3);
         Assert.NotEmpty(run.GuideSounds());
+    }
+
+    [Fact]
+    public void Fast_picks_and_taps_do_not_pile_their_sounds_up()
+    {
+        using var run = new GuideRun("Rana");
+        run.StartColouring();
+        for (int i = 0; i < 6; i++) run.Pick(1 + i % 2);       // six picks in twelve frames
+        Assert.Equal(6, run.GuideSounds().Count(c => c == "sounds/tap.wav"));
+        Assert.Single(run.GuideSounds(), c => c.Contains("/voice/"));
+        run.Run((float)GuideSounds.VoiceSpacing);
+        run.Pick(3);
+        Assert.Equal(2, run.GuideSounds().Count(c => c.Contains("/voice/")));
+
+        run.Audio.Events.Clear();
+        run.Host.Down(run.Host.PointOn(run.RegionPath("Parte1")));
+        run.Host.Step();
+        run.Host.Up();
+        run.Host.Down(run.Host.PointOn(run.RegionPath("Parte2")));   // the next frame: closer than a finger can tap
+        run.Host.Step();
+        run.Host.Up();
+        run.Host.Step();
+        Assert.Single(run.GuideSounds());
     }
 }
