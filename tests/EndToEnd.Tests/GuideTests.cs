@@ -45,7 +45,8 @@ public sealed class GuideTests : IDisposable
         hand.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-hand.png"));
 
         game.Click(layout.Place("Navegacion"));
-        Thread.Sleep(2500);                                   // the palette is there, the hand has gone for good
+        game.WaitFor(s => s.Change(browse, layout.Place("Paleta/Dos"), 10) > 25, "the palette after the first tap", 8);
+        Thread.Sleep(1500);                                   // the hand has gone for good
         var plain = game.Capture();
         Assert.True(plain.Change(browse, palm, 12) < 2, "the hand should be gone once the picture was tapped");
         plain.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-palette.png"));

@@ -4,7 +4,7 @@ namespace Tapaleta.Game.Guide;
 
 /// <summary>
 /// One glow: a copy of the glow template that draws its target's own sprite (the same cached mask,
-/// so it costs no rasterisation) with a light tint whose alpha the hint animates. It stands on its
+/// so it costs no rasterisation) or a halo of its own, with a light tint whose alpha the hint animates. It stands on its
 /// own, just in front of its target in the same draw layer, has no collider and changes nothing of
 /// the target; it is hidden whenever it is not lit, so it is neither drawn nor in any tap's way.
 /// </summary>
@@ -13,7 +13,8 @@ internal sealed class GlowLayer
     private readonly float _scale;
     private float _fade;
 
-    public GlowLayer(Engine engine, ObjectTemplate template, GameObject target, float scale, int orderOffset)
+    /// <param name="sprite">What the glow draws; null for the target's own sprite.</param>
+    public GlowLayer(Engine engine, ObjectTemplate template, GameObject target, Sprite? sprite, float scale, int orderOffset)
     {
         Target = target;
         _scale = scale;
@@ -21,7 +22,7 @@ internal sealed class GlowLayer
         Object.SetActive(false);
         Renderer = Object.GetComponent<SpriteRenderer>()
             ?? throw new InvalidOperationException($"the glow template '{template.Name}' has no sprite renderer");
-        Renderer.Sprite = target.GetComponent<SpriteRenderer>()?.Sprite;
+        Renderer.Sprite = sprite ?? target.GetComponent<SpriteRenderer>()?.Sprite;
         // Set before the engine next sorts its draw order (it sorts when objects come or go, not when an order changes).
         Object.Order = target.EffectiveOrder + orderOffset;
         Follow();

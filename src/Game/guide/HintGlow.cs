@@ -20,10 +20,12 @@ public sealed class HintGlow : Behaviour
     private enum Hint { None, Regions, Swatches }
 
     [SceneField] private ObjectTemplate? glow;
+    // Not a tintable mask: a press near a swatch that lands on its halo is still forgiven to the swatch.
+    [SceneField] private Sprite? halo;
     [SceneField] private float regionPeak = 0.85f;
     [SceneField] private float swatchPeak = 0.95f;
-    [SceneField] private float swatchScale = 1.4f;
-    [SceneField] private Rgba swatchTint = new(1f, 0.93f, 0.55f, 1f);
+    [SceneField] private float swatchScale = 1f;
+    [SceneField] private Rgba swatchTint = Rgba.White;
     // How much of the picked colour a region's glow keeps; the rest is white, so it reads as light.
     [SceneField] private float regionColourShare = 0.7f;
 
@@ -57,10 +59,10 @@ public sealed class HintGlow : Behaviour
         board = ColouringBoard.Find(Engine);
         if (board is null) return;
         regionGlows = new GlowLayer[board.Regions.Count];
-        for (int i = 0; i < regionGlows.Length; i++) regionGlows[i] = new GlowLayer(Engine, glow!, board.Regions[i], 1f, 0);
+        for (int i = 0; i < regionGlows.Length; i++) regionGlows[i] = new GlowLayer(Engine, glow!, board.Regions[i], null, 1f, 0);
         // A swatch's halo lies just behind it, a little larger: the number on it stays readable.
         swatchGlows = new GlowLayer[board.Swatches.Count];
-        for (int i = 0; i < swatchGlows.Length; i++) swatchGlows[i] = new GlowLayer(Engine, glow!, board.Swatches[i], swatchScale, -1);
+        for (int i = 0; i < swatchGlows.Length; i++) swatchGlows[i] = new GlowLayer(Engine, glow!, board.Swatches[i], halo, swatchScale, -1);
     }
 
     protected override void OnFirstFrame()

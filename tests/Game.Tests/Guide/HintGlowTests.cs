@@ -67,6 +67,14 @@ public sealed class HintGlowTests
         // No swatch picked yet: the swatches that still have regions glow (the frog uses colours 1 to 3).
         Assert.Equal([1, 2, 3], run.GlowingSwatches());
         Assert.Empty(run.GlowingRegions());
+        // A halo is no tintable mask: a press on it just beside the swatch is still forgiven to the swatch.
+        var halo = run.Glow.GlowOf(run.Swatch(3))!;
+        Assert.False(halo.GetComponent<SpriteRenderer>()!.Sprite!.IsMask);
+        run.Audio.Events.Clear();
+        run.Host.Tap(run.Swatch(3).Position.XY + new Vec2(0.7f, 0f));
+        Assert.Contains("sounds/tap.wav", run.GuideSounds());
+        run.Run(HintGlow.PulseSeconds);
+        run.Audio.Events.Clear();
 
         run.Pick(2);
         run.Run(Peak);
