@@ -35,21 +35,23 @@ public sealed class GuideTests : IDisposable
     public void In_the_frog_the_hand_invites_swatch_two_lights_only_its_regions_and_every_tap_is_heard()
     {
         var inside = PointsInsideRegions("Rana");
-        var (layout, browse) = GameProcess.Layout("Rana");   // how the frog looks after one second: no hand yet
+        var (layout, _) = GameProcess.Layout("Rana");
         using var game = GameProcess.StartWindowed(["--scene", "Rana"], Env);
         FirstLook(game);
 
-        // The hand: two quiet seconds, then it glides in and presses the picture (its palm is then here).
+        // The hand: two quiet seconds, then it glides in and presses the frog's white belly (its palm is then here).
         var palm = Window(new Vec2(-0.1f, -1.5f));
-        var hand = game.WaitFor(s => s.Change(browse, palm, 12) > 40, "the pointing hand", 8);
+        var white = (255, 255, 255);
+        game.WaitFor(s => s.Near(palm, white, 6), "the frog in its browse state, before the hand", 10);
+        var hand = game.WaitFor(s => !s.Near(palm, white, 60), "the pointing hand", 8);
         hand.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-hand.png"));
 
         game.Click(layout.Place("Navegacion"));
-        game.WaitFor(s => s.Change(browse, layout.Place("Paleta/Dos"), 10) > 25, "the palette after the first tap", 8);
+        game.WaitFor(s => !s.Near(layout.Place("Paleta/Dos"), (253, 246, 227), 30), "the palette after the first tap", 8);
         Thread.Sleep(1500);                                   // the hand has gone for good
         var plain = game.Capture();
-        Assert.True(plain.Change(browse, palm, 12) < 2, "the hand should be gone once the picture was tapped");
         plain.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-palette.png"));
+        Assert.True(plain.Near(palm, white, 6), $"the hand should be gone once the picture was tapped (palm shows {plain.At(palm)})");
 
         var pick = Record(() => game.Click(layout.Place("Paleta/Dos")), 1.6);
         Assert.True(pick.Peak > 0.05, $"the pick should be heard (peak {pick.Peak:0.000})");
