@@ -56,6 +56,31 @@ public sealed class HintGlowTests
         foreach (var name in expected) AssertDrawnOverRegionUnderOutline(run, run.Region(name));
     }
 
+    public static TheoryData<string> EveryPicture()
+    {
+        var data = new TheoryData<string>();
+        foreach (var prefix in Tapaleta.Game.Pictures.PictureCatalogue.Prefixes) data.Add(prefix);
+        data.Add("Puerta");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPicture))]
+    public void In_every_picture_and_the_door_each_colour_lights_the_regions_the_catalogue_gives_it(string scene)
+    {
+        using var run = new GuideRun(scene);
+        run.StartColouring();
+        var needs = run.RegionObjects().ToDictionary(r => r.Name, r => Colour(run, r.Name));
+        Assert.Equal(needs.Count + 7, run.Engine.FindAll("Brillo").Count);
+        foreach (int colour in needs.Values.Distinct().Order())
+        {
+            run.Pick(colour);
+            run.Run(Peak);
+            Assert.Equal(needs.Where(n => n.Value == colour).Select(n => n.Key).Order(), run.GlowingRegions().Order());
+            run.Run(HintGlow.PulseSeconds);
+        }
+    }
+
     [Fact]
     public void With_no_right_tap_for_eight_seconds_the_swatches_glow_then_the_picked_colours_regions_again()
     {
