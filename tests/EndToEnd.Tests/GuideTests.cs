@@ -10,7 +10,8 @@ namespace Tapaleta.EndToEnd.Tests;
 /// The guide in the real window with real clicks, heard through a private sound server: the pointing
 /// hand in the frog's browse state, swatch 2 lighting only the frog's regions numbered 2, the spoken
 /// number after the pick, the gentle note for a wrong colour, the hint again after eight quiet
-/// seconds, the chime for a right tap; and in the door, the guide over the music without clipping.
+/// seconds, the chime for a right tap; and in the door, the guide over the music without clipping and
+/// silent, like the music, while another window has the focus.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class GuideTests : IDisposable
@@ -108,6 +109,32 @@ public sealed class GuideTests : IDisposable
         Assert.True(all.Peak > 0.1, $"music, numbers and chimes should be heard (peak {all.Peak:0.000})");
         Assert.True(all.Peak < 0.99, $"the mix should not clip (peak {all.Peak:0.000})");
         game.QuitCleanly();
+    }
+
+    [Fact]
+    public void In_the_background_the_door_keeps_its_numbers_and_chimes_silent_like_its_music()
+    {
+        var (layout, _) = GameProcess.Layout("Puerta");
+        using var game = GameProcess.StartWindowed(["--scene", "Puerta"], Env);
+        Thread.Sleep(1000);
+        game.Xdotool("windowfocus", game.WindowId);
+        Thread.Sleep(800);
+        var root = GameProcess.Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        game.Xdotool("windowfocus", root);                    // another window has the focus now
+        Thread.Sleep(1000);                                   // what the sound server had buffered plays out first
+        var away = Record(() =>
+        {
+            game.Click(layout.Place("Paleta/Uno"));
+            game.Click(layout.Place("Puerta/RedGlass"));
+        }, 1.0);
+        Assert.Equal(0.0, away.Peak);
+        game.Xdotool("windowfocus", game.WindowId);
+        Thread.Sleep(500);
+        var back = Record(() => game.Click(layout.Place("Paleta/Dos")), 1.0);
+        Assert.True(back.Peak > 0.05, $"in front again, the game should be heard (peak {back.Peak:0.000})");
+        var report = game.QuitCleanly();
+        // The clicks in the background did colour the pane: only the sound was held back.
+        Assert.Equal(layout.Color("Paleta/Uno"), report.Color("Puerta/RedGlass"));
     }
 
     /// <summary>The first capture of a new window: on a busy machine the window may not be shown yet.</summary>
