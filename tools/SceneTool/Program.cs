@@ -148,6 +148,9 @@ internal static class Program
         }
         if (File.Exists(Path.Combine(root, "scenes/puerta.json"))) entries.Add(("Puerta", "scenes/puerta.json"));
         entries.Add(("Creditos", "scenes/creditos.json"));
+        // The gallery and the parents' corner come after the rest, so no build index that the arrows step through moves.
+        if (File.Exists(Path.Combine(root, "scenes/galeria.json"))) entries.Add(("Galeria", "scenes/galeria.json"));
+        if (File.Exists(Path.Combine(root, "scenes/padres.json"))) entries.Add(("Padres", "scenes/padres.json"));
         var sb = new StringBuilder();
         sb.Append("// The scene list: build index = place in this list. Written by tools/SceneTool.\n");
         sb.Append("// The intro starts the game and carries the music and the ad manager; the pictures go from\n");

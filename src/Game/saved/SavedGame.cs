@@ -40,6 +40,9 @@ public sealed class SavedGame : IDisposable
 
     public string? FilePath => _file?.FilePath;
 
+    /// <summary>Whether this run has put the settings into effect yet (done once, by the first scene that can).</summary>
+    public bool SettingsApplied { get; set; }
+
     public GameSettings Settings
     {
         get { lock (_gate) return _settings; }
