@@ -54,7 +54,7 @@ public static class SaveFormat
         catch (JsonException e)
         {
             fault = e.BytePositionInLine is { } col && e.LineNumber is { } line
-                ? $"is not valid JSON at line {line + 1}, column {col + 1}{(EndsEarly(e) ? " (it ends early: cut off?)" : "")}"
+                ? $"is not valid JSON at line {line + 1}, column {col + 1}{(EndsEarly(e, bytes) ? " (it ends early: cut off?)" : "")}"
                 : "is not valid JSON";
             return null;
         }
@@ -114,9 +114,14 @@ public static class SaveFormat
         return VoiceLanguage.Auto;
     }
 
-    // The reader says "expected depth to be zero at the end of the JSON payload" or that it ran out of data.
-    private static bool EndsEarly(JsonException e) =>
-        e.Message.Contains("end of the JSON", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("incomplete", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Whether the reader stopped at the very end of the data: a file cut off in the middle of a write.</summary>
+    private static bool EndsEarly(JsonException e, ReadOnlySpan<byte> bytes)
+    {
+        var trimmed = bytes.TrimEnd(" \t\r\n"u8);
+        int lastBreak = trimmed.LastIndexOf((byte)'\n');
+        long lines = trimmed.Count((byte)'\n');
+        return e.LineNumber == lines && e.BytePositionInLine >= trimmed.Length - (lastBreak + 1);
+    }
 
     public static string Text(SavedState state) => Encoding.UTF8.GetString(Write(state));
 }

@@ -56,7 +56,7 @@ public sealed class HoldButton : Behaviour
         if (ring is null) return;
         float p = _gate.Progress;
         ring.SetActive(p > 0f);
-        ring.LocalScale = new Vec2(0.35f + 0.65f * p, 0.35f + 0.65f * p);
+        ring.LocalScale = new Vec2(0.8f + 0.7f * p, 0.8f + 0.7f * p);
     }
 
     private void Run()
