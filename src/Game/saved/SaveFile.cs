@@ -75,12 +75,12 @@ public sealed class SaveFile(string folder, Action<string> warn)
             var info = new FileInfo(FilePath);
             if (!info.Exists) return null;
             // A huge file is not read at all: its size is the fault.
-            bytes = info.Length > SaveFormat.MaxBytes ? new byte[SaveFormat.MaxBytes + 1] : File.ReadAllBytes(FilePath);
             if (info.Length > SaveFormat.MaxBytes)
             {
                 SetAside($"is {info.Length / 1024} KB, more than a save file can be ({SaveFormat.MaxBytes / 1024} KB)");
                 return null;
             }
+            bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
