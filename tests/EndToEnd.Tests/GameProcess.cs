@@ -107,7 +107,7 @@ internal sealed class GameProcess : IDisposable
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (id is null) continue;
                 _windowId = id;
-                Thread.Sleep(6000);
+                Thread.Sleep(700);
                 return this;
             }
             Thread.Sleep(200);
