@@ -23,7 +23,7 @@ internal static class Program
 
     // Five columns of four rows of 16:9 cards, right of the home button, clear of the bottom banner.
     private const int Columns = 5;
-    private const float TileScale = 0.166f; // a card is 2.95 x 1.66 world units: 212 x 120 pixels at 1280x720
+    private const float TileScale = 0.155f; // a card's picture is 2.76 x 1.55 world units (198 x 112 pixels at 1280x720), 2.95 x 1.74 with its border
     private const float Left = -5.6f, ColumnStep = 3.12f, Top = 3.25f, RowStep = 2.14f;
 
     private static int Main(string[] args)
@@ -83,14 +83,15 @@ internal static class Program
 
     private static string Tile(string name, float x, float y, IEnumerable<string> waiting, List<string> finished)
     {
-        finished.Add("""{ "name": "Estrella", "position": [7.35, 3.95], "scale": [3, 3], "components": [ { "type": "SpriteRenderer", "sprite": "art/ui.svg#tileStar?center" } ] }""");
+        finished.Add("""{ "name": "Estrella", "order": 12, "position": [7.6, 4.2], "scale": [3, 3], "components": [ { "type": "SpriteRenderer", "sprite": "art/ui.svg#tileStar?center" } ] }""");
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{name}\", \"order\": 10, \"position\": [{x:0.###}, {y:0.###}], \"scale\": [{TileScale}, {TileScale}],\n");
         sb.Append($"      \"components\": [ {{ \"type\": \"BoxCollider2D\", \"size\": [17.78, 10] }}, {{ \"type\": \"GalleryTile\", \"scene\": \"{name}\", \"nuevo\": \"{name}/Nuevo\", \"hecho\": \"{name}/Hecho\" }} ],\n");
         sb.Append("      \"children\": [\n");
         sb.Append("        ").Append(Sprite("Carta", "art/ui.svg#tileCard")).Append(",\n");
         sb.Append("        { \"name\": \"Nuevo\", \"children\": [\n          ").Append(string.Join(",\n          ", waiting)).Append(" ] },\n");
-        sb.Append("        { \"name\": \"Hecho\", \"active\": false, \"children\": [\n          ").Append(string.Join(",\n          ", finished)).Append(" ] } ] }");
+        sb.Append("        { \"name\": \"Hecho\", \"active\": false, \"children\": [\n          ").Append(string.Join(",\n          ", finished)).Append(" ] },\n");
+        sb.Append("        { \"name\": \"Marco\", \"order\": 11, \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": \"art/ui.svg#tileFrame\" } ] } ] }");
         return sb.ToString();
     }
 
