@@ -44,7 +44,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         foreach (var (plan, _) in order)
             foreach (var c in plan.Components) made[plan].Components.Add(BuildComponent(c, context));
         foreach (var (plan, _) in order)
-            foreach (var c in plan.Components.Where(c => c.Type == nameof(ButtonAction))) CheckButton(c, context);
+            foreach (var c in plan.Components.Where(c => c.Type is nameof(ButtonAction) or nameof(HoldButton))) CheckButton(c, context);
         return roots.Select(r => made[r]).ToList();
     }
 
