@@ -1,3 +1,4 @@
+using Tapaleta.Game.Guide;
 using Tapaleta.Game.Saved;
 using Tapaleta.Game.Shell;
 using Tapaleta.Game.Tests.Core;
@@ -143,5 +144,34 @@ public sealed class ParentsCornerTests
         Assert.True(run.Host.Object("Espanol/Elegido").ActiveInHierarchy);
         Assert.False(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
         Assert.False(run.Host.Object("English/Elegido").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Sounds_and_voice_off_silences_the_guide_and_the_cheer_and_the_language_reaches_the_voice()
+    {
+        var saved = SavedGame.InMemory();
+        saved.Settings = new GameSettings { SoundsAndVoice = false, Language = VoiceLanguage.Spanish };
+        try
+        {
+            using var run = new GameRun(saved);
+            run.Host.Step();
+            Assert.False(GuideSettings.VoiceAndSounds);
+            Assert.Equal(GuideLanguage.Spanish, GuideSettings.SpokenLanguage);
+            run.Open("Rana");
+            run.Host.Step();
+            Assert.True(run.Host.Object("Control").GetComponent<SoundPlayer>()!.Mute);
+            run.Open("Padres");
+            run.Host.TapOn("SonidosInterruptor");
+            run.Host.Step();
+            Assert.True(GuideSettings.VoiceAndSounds);
+            run.Open("Rana");
+            run.Host.Step();
+            Assert.False(run.Host.Object("Control").GetComponent<SoundPlayer>()!.Mute);
+        }
+        finally
+        {
+            GuideSettings.VoiceAndSounds = true;
+            GuideSettings.Language = GuideLanguage.Auto;
+        }
     }
 }
