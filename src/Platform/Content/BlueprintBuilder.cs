@@ -207,7 +207,8 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             throw o.Error($"'{p}' must be a path inside the content folder");
         if (!endings.Any(e => p.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             throw o.Error($"'{p}' is not one of {string.Join(", ", endings)}");
-        if (!File.Exists(Path.Combine(contentRoot, p))) throw o.Error($"file '{display(p)}' not found");
+        var full = Path.Combine(contentRoot, p);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw o.Error($"file '{display(p)}' not found");
         if (_media.FaultOf(p) is { } fault) throw o.Error(fault);
         return p;
     }
