@@ -6,8 +6,9 @@ namespace Tapaleta.Platform.Content;
 
 /// <summary>
 /// A sound checked before the audio device's decoders see it: a WAV file's chunks must lie inside
-/// the file and describe a format the device plays; an Ogg Vorbis file must decode from start to end
-/// (NVorbis, a managed decoder, so a damaged file is an exception here, not a crash there).
+/// the file and describe a format the device plays; an Ogg Vorbis file's pages must all be whole and
+/// its stream must start decoding (NVorbis, a managed decoder, so a damaged file is an exception
+/// here, not a crash there).
 /// </summary>
 internal static class SoundCheck
 {
@@ -65,24 +66,19 @@ internal static class SoundCheck
         return null;
     }
 
+    /// <summary>Every page whole, then the Vorbis headers and the first second of sound decoded.</summary>
     private static string? OggFault(byte[] ogg)
     {
-        if (ogg.Length < 4 || Tag(ogg, 0) != "OggS") return "not an Ogg file (no 'OggS' page)";
+        if (OggPages.Fault(ogg) is { } pages) return pages;
         try
         {
             using var reader = new VorbisReader(new MemoryStream(ogg, writable: false), closeOnDispose: true);
             if (reader.Channels is < 1 or > 8) return $"{reader.Channels} channels (1 to 8 play)";
             if (reader.SampleRate is < 1000 or > 384000) return $"{reader.SampleRate} samples a second (1000 to 384000 play)";
-            long limit = (long)(ContentLimits.SoundSeconds * reader.SampleRate) * reader.Channels;
-            var buffer = new float[reader.Channels * 4096];
-            long samples = 0;
-            int n;
-            while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            {
-                samples += n;
-                if (samples > limit) return $"longer than the {ContentLimits.SoundSeconds:0} seconds a sound may last";
-            }
-            return samples == 0 ? "no sound in it" : null;
+            if (reader.TotalTime.TotalSeconds > ContentLimits.SoundSeconds)
+                return $"{reader.TotalTime.TotalSeconds:0} seconds long, more than the {ContentLimits.SoundSeconds:0} a sound may last";
+            var buffer = new float[reader.Channels * reader.SampleRate];
+            return reader.ReadSamples(buffer, 0, buffer.Length) > 0 ? null : "no sound in it";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -43,7 +43,13 @@ public class BrokenFileTests
             "content/sounds/S.wav: not a WAV file"),
         ["wav of an unknown format"] = new(WavScene, root => Write(root, "sounds/S.wav", Patch(Real("sounds/pop.wav"), 20, 0x55)),
             "content/sounds/S.wav: format 85"),
-        ["ogg of random bytes after its first page"] = new(OggScene, root => Write(root, "sounds/S.ogg", Real("sounds/music.ogg")[..60].Concat(Random(40_000)).ToArray()),
+        ["ogg of random bytes after its first page"] = new(OggScene, root => Write(root, "sounds/S.ogg", Real("sounds/music.ogg")[..58].Concat(Random(40_000)).ToArray()),
+            "content/sounds/S.ogg: no Ogg page at byte 58, where page 2 should start"),
+        ["ogg cut short"] = new(OggScene, root => Write(root, "sounds/S.ogg", Real("sounds/music.ogg")[..200_000]),
+            "content/sounds/S.ogg: cut short: page"),
+        ["ogg with a damaged page"] = new(OggScene, root => Write(root, "sounds/S.ogg", Flip(Real("sounds/music.ogg"), 100_000)),
+            "content/sounds/S.ogg: damaged: page", "does not match its checksum"),
+        ["ogg of whole pages without a vorbis stream"] = new(OggScene, root => Write(root, "sounds/S.ogg", OnlyPage(Real("sounds/music.ogg")[..58])),
             "content/sounds/S.ogg: the Ogg Vorbis stream cannot be decoded"),
         ["ogg that is not one"] = new(OggScene, root => Write(root, "sounds/S.ogg", Random(40_000)),
             "content/sounds/S.ogg: not an Ogg file"),
@@ -176,6 +182,14 @@ public class BrokenFileTests
     {
         bytes[at] ^= 0x5A;
         return bytes;
+    }
+
+    /// <summary>An Ogg file of one page, its first: marked as the last too, with its checksum made right again.</summary>
+    private static byte[] OnlyPage(byte[] page)
+    {
+        page[5] |= 0x04;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), OggPages.Crc(page));
+        return page;
     }
 
     private static byte[] Patch(byte[] bytes, int at, byte value)
