@@ -1,3 +1,4 @@
+using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -23,11 +24,19 @@ internal static class SvgXml
         }
         catch (XmlException e)
         {
+            // The reader gives no line for a refused document type, nor for a fault found only at the
+            // end of the input ("Root element is missing"): find the line here.
+            var text = Encoding.UTF8.GetString(bytes);
+            int doctype = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+            if (e.LineNumber == 0 && doctype >= 0)
+                throw new ContentException($"{file}: line {LineOf(text, doctype)}: a document type (<!DOCTYPE>) is not allowed in art: it could expand entities or fetch other files");
+            int line = e.LineNumber > 0 ? e.LineNumber : LineOf(text, text.Length);
             // The reader's message ends with its own "Line n, position m."; the line goes in front instead.
-            var line = e.LineNumber > 0 ? $"line {e.LineNumber}: " : "";
-            throw new ContentException($"{file}: {line}{e.Message.Split(". Line")[0].TrimEnd('.')}");
+            throw new ContentException($"{file}: line {line}: {e.Message.Split(". Line")[0].TrimEnd('.')}");
         }
         SvgSafety.Check(file, xml);
         return xml;
     }
+
+    private static int LineOf(string text, int index) => text.AsSpan(0, index).Count('\n') + 1;
 }
