@@ -60,8 +60,12 @@ internal static class FontCheck
         if (metrics == 0 || metrics > glyphs) return $"the 'hhea' table gives {metrics} metrics for {glyphs} glyphs";
         if (tables["hmtx"].Length < 4L * metrics + 2L * (glyphs - metrics)) return "the 'hmtx' table is shorter than its glyphs need";
 
-        if (tables.TryGetValue("loca", out var loca) && tables.TryGetValue("glyf", out var glyf) && LocaFault(font, loca, glyf.Length, glyphs, locaFormat) is { } locaFault)
-            return locaFault;
+        if (tables.TryGetValue("loca", out var loca) && tables.TryGetValue("glyf", out var glyf))
+        {
+            if (LocaFault(font, loca, glyf.Length, glyphs, locaFormat) is { } locaFault) return locaFault;
+            if (FontInsides.GlyphFault(font.AsSpan(glyf.Offset, glyf.Length), font.AsSpan(loca.Offset, loca.Length), glyphs, locaFormat == 1) is { } glyphFault)
+                return "damaged: " + glyphFault;
+        }
         if (CmapFault(font, tables["cmap"]) is { } cmapFault) return cmapFault;
 
         using var data = SKData.CreateCopy(font);
@@ -111,12 +115,13 @@ internal static class FontCheck
             };
             if (length < 0) return $"the 'cmap' table has a subtable of unknown format {format}";
             if (offset + length > cmap.Length) return "the 'cmap' table is cut short";
+            if (FontInsides.CmapSubtableFault(font.AsSpan(sub, (int)length), format) is { } inside) return inside;
             if (platform == 0 || (platform == 3 && encoding is 1 or 10)) unicode = true;
         }
         return unicode ? null : "the 'cmap' table maps no Unicode characters";
     }
 
-    private static uint Checksum(byte[] font, int offset, int length, bool isHead)
+    internal static uint Checksum(byte[] font, int offset, int length, bool isHead)
     {
         uint sum = 0;
         for (int i = 0; i < length; i += 4)

@@ -35,6 +35,10 @@ public class BrokenFileTests
             "content/fonts/F.ttf: not a TrueType or OpenType font"),
         ["font with a damaged glyph table"] = new(FontScene, root => Write(root, "fonts/F.ttf", Flip(Real("fonts/Andika-Bold.ttf"), 400_000)),
             "content/fonts/F.ttf: damaged: table", "checksum"),
+        ["font with a glyph that runs past its end, checksums made right"] = new(FontScene, root => Write(root, "fonts/F.ttf", WithFirstOutlineTooLong(Real("fonts/Andika-Bold.ttf"))),
+            "content/fonts/F.ttf: damaged: glyph", "is cut short inside its"),
+        ["font with a character map past its end, checksums made right"] = new(FontScene, root => Write(root, "fonts/F.ttf", WithCmapSegmentsTooMany(Real("fonts/Andika-Bold.ttf"))),
+            "content/fonts/F.ttf: the 'cmap' table's format 4 segments run past their subtable"),
         ["font that is a folder"] = new(FontScene, root => Directory.CreateDirectory(Path.Combine(root, "fonts/F.ttf")),
             "content/fonts/F.ttf: is a folder"),
         ["wav cut short"] = new(WavScene, root => Write(root, "sounds/S.wav", Real("sounds/pop.wav")[..5000]),
@@ -195,6 +199,60 @@ public class BrokenFileTests
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), OggPages.Crc(page));
         return page;
     }
+
+    /// <summary>The first outlined glyph's last contour made to end at point 30000, with the table's checksum made right.</summary>
+    private static byte[] WithFirstOutlineTooLong(byte[] font)
+    {
+        var (glyf, _) = Table(font, "glyf");
+        var (loca, _) = Table(font, "loca");
+        var (head, _) = Table(font, "head");
+        bool longOffsets = U16(font, head + 50) == 1;
+        for (int g = 0; ; g++)
+        {
+            long start = longOffsets ? U32(font, loca + 4 * g) : 2L * U16(font, loca + 2 * g);
+            long end = longOffsets ? U32(font, loca + 4 * g + 4) : 2L * U16(font, loca + 2 * g + 2);
+            int contours = end - start < 12 ? 0 : (short)U16(font, glyf + (int)start);
+            if (contours < 1) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(glyf + (int)start + 10 + 2 * (contours - 1)), 30000);
+            return WithChecksum(font, "glyf");
+        }
+    }
+
+    /// <summary>The first format 4 character map claiming 32000 segments, with the table's checksum made right.</summary>
+    private static byte[] WithCmapSegmentsTooMany(byte[] font)
+    {
+        var (cmap, _) = Table(font, "cmap");
+        for (int i = 0; i < U16(font, cmap + 2); i++)
+        {
+            int sub = cmap + (int)U32(font, cmap + 4 + 8 * i + 4);
+            if (U16(font, sub) != 4) continue;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(sub + 6), 64000);
+            return WithChecksum(font, "cmap");
+        }
+        throw new InvalidOperationException("the font has no format 4 character map");
+    }
+
+    private static (int Offset, int Length) Table(byte[] font, string tag)
+    {
+        for (int i = 0; i < U16(font, 4); i++)
+            if (Encoding.ASCII.GetString(font, 12 + 16 * i, 4) == tag)
+                return ((int)U32(font, 12 + 16 * i + 8), (int)U32(font, 12 + 16 * i + 12));
+        throw new InvalidOperationException($"the font has no '{tag}' table");
+    }
+
+    private static byte[] WithChecksum(byte[] font, string tag)
+    {
+        for (int i = 0; i < U16(font, 4); i++)
+            if (Encoding.ASCII.GetString(font, 12 + 16 * i, 4) == tag)
+            {
+                var (offset, length) = Table(font, tag);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + 16 * i + 4), FontCheck.Checksum(font, offset, length, tag == "head"));
+            }
+        return font;
+    }
+
+    private static int U16(byte[] b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at));
+    private static uint U32(byte[] b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at));
 
     private static byte[] Patch(byte[] bytes, int at, byte value)
     {
