@@ -123,10 +123,21 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             if (underlying == typeof(Dictionary<string, AnimationClip>)) return AnimationStates(v, o);
         }
         catch (InvalidOperationException e) { throw o.Error(e.Message); }
-        throw o.Error($"fields of type {type.Name} cannot be set from a scene");
+        throw o.Error("this field cannot be set from a scene");
     }
 
-    private static string Describe(Type t) => t.Name;
+    /// <summary>What a field of a value type takes, in the words of the rest of the error lines.</summary>
+    private static string Describe(Type t) => t switch
+    {
+        _ when t == typeof(bool) => "true or false",
+        _ when t == typeof(int) => "a whole number",
+        _ when t == typeof(float) => "a number",
+        _ when t == typeof(Vec2) => "a list of 2 numbers",
+        _ when t == typeof(Vec3) => "a list of 2 or 3 numbers",
+        _ when t == typeof(Rgba) => "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]",
+        _ when t.IsEnum => "one of " + string.Join(", ", Enum.GetNames(t).Select(n => n.ToLowerInvariant())),
+        _ => "a value",
+    };
 
     private static ContentException Expected(Origin o, string what, JsonElement v) => o.Error($"expected {what}, got {Show(v)}");
 

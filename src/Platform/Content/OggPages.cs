@@ -22,9 +22,9 @@ internal static class OggPages
         byte lastFlags = 0;
         while (at < ogg.Length)
         {
-            if (at + HeaderLength > ogg.Length) return $"cut short inside the page at byte {at}";
-            if (ogg[at] != 'O' || ogg[at + 1] != 'g' || ogg[at + 2] != 'g' || ogg[at + 3] != 'S')
+            if (!ogg.AsSpan(at).StartsWith("OggS"u8))
                 return pages == 0 ? "not an Ogg file (no 'OggS' page)" : $"no Ogg page at byte {at}, where page {pages + 1} should start";
+            if (at + HeaderLength > ogg.Length) return $"cut short inside page {pages + 1}";
             if (ogg[at + 4] != 0) return $"page {pages + 1} is of Ogg version {ogg[at + 4]}";
             int segments = ogg[at + 26];
             if (at + HeaderLength + segments > ogg.Length) return $"cut short inside page {pages + 1}";

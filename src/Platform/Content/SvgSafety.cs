@@ -71,6 +71,8 @@ internal static partial class SvgSafety
                 }
                 throw Refused(file, e, name, value);
             }
+            if (name == "style" && a.Value.Contains('\\'))
+                throw Fault(file, e, $"<{e.Name.LocalName}> style uses a CSS escape ('\\'), which art may not");
             CheckUrls(file, e, name, a.Value);
         }
     }
@@ -88,6 +90,8 @@ internal static partial class SvgSafety
     private static void CheckStyleSheet(string file, XElement style)
     {
         var css = style.Value;
+        // A CSS escape can spell "url" or "@import" in other letters: our art has no use for escapes.
+        if (css.Contains('\\')) throw Fault(file, style, "<style> uses a CSS escape ('\\'), which art may not");
         if (css.Contains("@import", StringComparison.OrdinalIgnoreCase))
             throw Fault(file, style, "<style> @import: art may not load other style sheets");
         CheckUrls(file, style, "style", css);
