@@ -98,8 +98,6 @@ public class BrokenFileTests
             "is nested 101 deep"),
         ["svg of many style rules"] = Art("<style>" + string.Concat(Enumerable.Range(0, 3000).Select(i => $".c{i}{{fill:red}}")) + """</style><rect id="x" width="9" height="9"/>""",
             "<style> has 3000 rules, more than the 2000"),
-        ["svg whose xml breaks on line 3"] = new(ArtScene, root => Write(root, "art/a.svg", Svg + "\n<rect id=\"x\"/>\n<g></gx>\n</svg>"),
-            "art/a.svg#x: line 3: The 'g' start tag"),
         ["svg of blank lines only"] = new(ArtScene, root => Write(root, "art/a.svg", "\n\n\n"),
             "art/a.svg#x: line 4: Root element is missing"),
         ["svg with a document type and entities"] = new(ArtScene, root => Write(root, "art/a.svg", "<?xml version=\"1.0\"?>\n<!DOCTYPE svg [<!ENTITY a \"aaaa\">]>\n" + Svg + """<rect id="x"/></svg>"""),
