@@ -118,6 +118,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             if (underlying == typeof(GameObject)) return Link(v, o, context);
             if (underlying == typeof(ObjectTemplate)) return Template(v, o, context);
             if (underlying == typeof(Sprite)) return SpriteRef(v, o);
+            if (underlying == typeof(Sprite[])) return SpriteList(v, o);
             if (underlying == typeof(AudioClip)) { var p = FileRef(v, o, ".wav", ".ogg"); return new AudioClip(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(FontAsset)) { var p = FileRef(v, o, ".ttf", ".otf"); return new FontAsset(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(Dictionary<string, AnimationClip>)) return AnimationStates(v, o);
@@ -202,6 +203,12 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         if (v.ValueKind != JsonValueKind.String) throw Expected(o, "a sprite \"file.svg#id\"", v);
         try { return art.Get(v.GetString()!); }
         catch (ContentException e) { throw o.Error($"{v.GetString()}: {StripFile(e.Message)}"); }
+    }
+
+    private Sprite[] SpriteList(JsonElement v, Origin o)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(o, "a list of sprites \"file.svg#id\"", v);
+        return v.EnumerateArray().Select((item, i) => SpriteRef(item, o.Then($"[{i}]"))).ToArray();
     }
 
     private static string StripFile(string message)
