@@ -1,4 +1,5 @@
 using Tapaleta.Game;
+using Tapaleta.Game.Saved;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
 
@@ -48,9 +49,12 @@ internal static class Program
                 using var content = loading.GetAwaiter().GetResult(); // broken content stops the game here, not in the middle of a picture
                 var tour = Tour(options, content);
                 int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
+                // What the child finished and the parents chose: read now, written in the background from here on.
+                using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
                 WindowIcon.Set(content.Root, log);
-                DesktopGame.ShowWindow(options);
+                DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
+                game.Engine.Services.Set(saved);
                 game.Run(start, tour);
             }
             finally
