@@ -5,10 +5,11 @@ namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
 /// A whole session of play under strace (start, intro, menu, a picture coloured, the interstitial
-/// shown and closed): the game opens no file for writing except the reports the test asked for, and
-/// opens no network socket at all. Its only sockets are local ones: the X display and the sound server.
-/// The system libraries' own files (README, "What the game writes") are the only other writes, and the
-/// runtime's diagnostics channel is off: the game starts itself again without it and listens on nothing.
+/// shown and closed): the game opens no file for writing except its data folder (the finished star is
+/// saved there) and the reports the test asked for, and opens no network socket at all. Its only
+/// sockets are local ones: the X display and the sound server. The system libraries' own files
+/// (README, "What the game writes") are the only other writes, and the runtime's diagnostics channel
+/// is off: the game starts itself again without it and listens on nothing.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper output)
@@ -52,7 +53,8 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
 
         var log = Path.Combine(Path.GetTempPath(), "tapaleta-strace-" + Guid.NewGuid().ToString("N") + ".log");
         // The game's own environment: whether the runtime's diagnostics channel is open is the game's doing.
-        var environment = new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics"] = null };
+        var data = Path.Combine(Path.GetTempPath(), "tapaleta-data-" + Guid.NewGuid().ToString("N"));
+        var environment = new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics"] = null, ["TAPALETA_DATA_DIR"] = data };
         string[] wrapper = [strace, "-f", "-qq", "--seccomp-bpf", "-e",
             "trace=openat,open,creat,socket,connect,bind,execve,mkdir,mkdirat,symlink,symlinkat,rename,renameat,renameat2,link,linkat,unlink,unlinkat", "-o", log];
         string screenshot;
@@ -78,7 +80,9 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 Assert.Equal("Estrella", report!.RootElement.GetProperty("scene").GetString());
                 Assert.Contains("info: HandleAdClosed event received", game.Stdout);
                 var asked = new[] { game.ObjectsFile, screenshot };
-                Check(File.ReadAllLines(log), asked);
+                Check(File.ReadAllLines(log), asked, data);
+                // The one thing kept: the star, finished once.
+                Assert.Contains("\"Estrella\": 1", File.ReadAllText(Path.Combine(data, "saved.json")));
                 var left = new[] { $"dotnet-diagnostic-{pid}-*", $"clr-debug-pipe-{pid}-*" }.SelectMany(p => Directory.GetFiles(Path.GetTempPath(), p)).ToArray();
                 Assert.True(left.Length == 0, "the runtime's channel files are left: " + string.Join(", ", left));
             }
@@ -86,10 +90,11 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
         finally
         {
             File.Delete(log);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
 
-    private void Check(string[] trace, string[] asked)
+    private void Check(string[] trace, string[] asked, string data)
     {
         var faults = new List<string>();
         int opens = 0, localSockets = 0, display = 0;
@@ -110,9 +115,11 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
             {
                 var call = change.Groups["call"].Value;
                 var made = Regex.Unescape(change.Groups[call.StartsWith("symlink", StringComparison.Ordinal) || call.StartsWith("rename", StringComparison.Ordinal) || call.StartsWith("link", StringComparison.Ordinal) ? "second" : "first"].Value);
-                bool allowed = call.StartsWith("unlink", StringComparison.Ordinal)
-                    ? firstStart && RuntimeChannel(made)
-                    : AllowedWrite(made, asked) || AllowedSoundClientName(call, made);
+                // The data folder is the game's own: made, and its saved file replaced through a temporary one.
+                bool allowed = made == data || Path.GetDirectoryName(made) == data
+                    || (call.StartsWith("unlink", StringComparison.Ordinal)
+                        ? firstStart && RuntimeChannel(made)
+                        : AllowedWrite(made, asked, data) || AllowedSoundClientName(call, made));
                 if (!allowed) faults.Add($"{call}: {line}");
                 continue;
             }
@@ -124,7 +131,7 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 if (!writing) continue;
                 var dir = open.Groups["dir"].Value;
                 if (dir is not ("" or "AT_FDCWD") && !path.StartsWith('/')) { faults.Add($"written relative to descriptor {dir}: {line}"); continue; }
-                if (!AllowedWrite(path, asked) && !AllowedSoundClientFile(path)) faults.Add($"written: {line}");
+                if (!AllowedWrite(path, asked, data) && !AllowedSoundClientFile(path)) faults.Add($"written: {line}");
             }
             else if (Socket().Match(line) is { Success: true } socket)
             {
@@ -162,8 +169,10 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
         _ => false,
     };
 
-    private static bool AllowedWrite(string path, string[] asked)
+    private static bool AllowedWrite(string path, string[] asked, string data)
     {
+        // The data folder, and only files right in it: the saved game, its temporary file and its lock.
+        if (Path.GetDirectoryName(path) == data) return true;
         // The kernel's own files: thread names in /proc, the runtime's shared-memory semaphores in /dev/shm.
         if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal)) return true;
         // The files this test asked for on the command line (--objects, --screenshot).
