@@ -32,10 +32,11 @@ public sealed class BrokenSoundTests : IDisposable
 
         using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
         road.PlayFromMenu(game, 12);
-        game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella in the browse state");
+        road.WaitForBrowse(game, "Estrella in the browse state");
         road.ColourTheStar(game);
+        StarRoad.WaitForFinished(game);
         game.WaitFor(s => s.Near(road.Region, road.UnoColour, 60), "the star coloured: the cheer's moment", 8);
-        Thread.Sleep(1000);
+        game.WaitForGameTime(1);
 
         Assert.False(game.HasExited, "the game died at the cheer: " + game.Describe());
         var (code, report) = game.Quit();
