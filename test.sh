@@ -35,11 +35,13 @@ if command -v dpkg >/dev/null; then
 fi
 
 # A display of this run's own: Xvfb picks a free display number itself and writes it to descriptor 3.
+# -noreset: like a desktop's display it stays up between clients; an idle Xvfb resets when its last
+# client leaves and refuses the clients that connect meanwhile.
 if [ -z "${DISPLAY:-}" ]; then
   if command -v Xvfb >/dev/null; then
     fd_file=$(mktemp)
     xvfb_log=$(mktemp -t tapaleta-xvfb.XXXXXX)
-    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$fd_file" >"$xvfb_log" 2>&1 &
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset 3>"$fd_file" >"$xvfb_log" 2>&1 &
     xvfb_pid=$!
     for _ in $(seq 300); do [ -s "$fd_file" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
     if [ -s "$fd_file" ]; then

@@ -22,7 +22,9 @@ internal static class TestDisplay
         if (!string.IsNullOrEmpty(given)) return given;
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // -displayfd 1: Xvfb chooses a free display and writes its number on standard output.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: like a desktop's display it stays up between clients; an idle Xvfb resets when its
+        // last client leaves and refuses the clients that connect meanwhile.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         try { _xvfb = Process.Start(psi); }
         catch (System.ComponentModel.Win32Exception)
         {
