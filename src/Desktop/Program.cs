@@ -1,4 +1,5 @@
 using Tapaleta.Game;
+using Tapaleta.Game.Saved;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
 
@@ -25,7 +26,7 @@ internal static class Program
         log.AddSink(new TextLogSink(Console.Out));
         try
         {
-            var root = options.Content ?? FindContent();
+            var root = FindContent(options.Content);
             // The content check (every scene, on worker threads) runs while the window is made, hidden:
             // broken content still stops the game before any window shows.
             var loading = Task.Run(() => LoadContent(root, clock));
@@ -48,8 +49,12 @@ internal static class Program
                 using var content = loading.GetAwaiter().GetResult(); // broken content stops the game here, not in the middle of a picture
                 var tour = Tour(options, content);
                 int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
-                DesktopGame.ShowWindow(options);
+                // What the child finished and the parents chose: read now, written in the background from here on.
+                using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
+                WindowIcon.Set(content.Root, log);
+                DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
+                game.Engine.Services.Set(saved);
                 game.Run(start, tour);
             }
             finally
@@ -105,10 +110,10 @@ internal static class Program
         return stops.Count > 0 ? stops.ToArray() : throw new StartupException("--tour: no scenes given");
     }
 
-    /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>
-    private static string FindContent() =>
-        GameContent.FindFolder(AppContext.BaseDirectory, Directory.GetCurrentDirectory())
-        ?? throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
+    /// <summary>The content folder: --content, else the one installed with the program, else (dotnet run) the source tree's.</summary>
+    private static string FindContent(string? given) =>
+        ContentLocator.Find(given, AppContext.BaseDirectory, ContentLocator.SourceTreeAllowed)
+        ?? throw new StartupException($"content folder not found (looked in {string.Join(", ", ContentLocator.Installed(AppContext.BaseDirectory).Select(Path.GetFullPath))}; use --content DIR)");
 
     private static string DisplayName(string root)
     {

@@ -93,6 +93,7 @@ internal sealed class GameProcess : IDisposable
         };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["TAPALETA_ADS"] = "fill";
+        psi.Environment["TAPALETA_DATA_DIR"] = Path.Combine(dir, "data"); // a new user each time, never the runner's own saved game
         environment ??= new Dictionary<string, string?>();
         if (!environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = TestDisplay.Name;
         foreach (var (k, v) in environment)

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using SkiaSharp;
 using Svg.Skia;
+using Tapaleta.Platform.Content;
 
 namespace Tapaleta.Platform;
 
@@ -121,6 +121,9 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         lock (doc)
         {
             Interlocked.Increment(ref _rasterisations);
+            // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
+            double asked = (double)docRect.Width * scale * docRect.Height * scale;
+            if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
             int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
             int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -219,11 +222,9 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
         public static SvgDocument Open(string root, string file)
         {
-            var full = System.IO.Path.Combine(root, file);
-            if (!File.Exists(full)) throw new ContentException($"{file}: file not found");
-            XDocument xml;
-            try { xml = XDocument.Load(full, LoadOptions.SetLineInfo); }
-            catch (XmlException e) { throw new ContentException($"{file}: line {e.LineNumber}: {e.Message.Split(". Line")[0]}"); }
+            if (!ContentFiles.IsInside(file)) throw new ContentException($"{file}: must be a path inside the content folder");
+            var bytes = ContentFiles.Read(System.IO.Path.Combine(root, file), file, ContentLimits.SvgFileBytes, "an SVG");
+            var xml = SvgXml.Parse(file, bytes);
             var svgRoot = xml.Root;
             if (svgRoot is null || svgRoot.Name.LocalName != "svg") throw new ContentException($"{file}: the root element is not <svg>");
             CheckCanvas(file, svgRoot);
@@ -233,7 +234,9 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
             var svg = new SKSvg();
             try
             {
-                if (svg.Load(full) is null) throw new ContentException($"{file}: the SVG could not be read");
+                // The checked bytes, not the file again: what the library reads is what was checked.
+                using var stream = new MemoryStream(bytes, writable: false);
+                if (svg.Load(stream) is null) throw new ContentException($"{file}: the SVG could not be read");
             }
             catch (ContentException) { svg.Dispose(); throw; }
             catch (Exception e) { svg.Dispose(); throw new ContentException($"{file}: the SVG could not be read ({e.GetType().Name}: {e.Message})"); }
