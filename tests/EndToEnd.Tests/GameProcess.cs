@@ -72,7 +72,13 @@ internal sealed class GameProcess : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), "tapaleta-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string[] own = ["--window", "1280x720", "--quit-file", Path.Combine(dir, "quit"), "--objects", Path.Combine(dir, "objects.json"), "--state"];
-        return Start(dir, own.Concat(args ?? []), environment, wrapper).WaitForWindow();
+        var game = Start(dir, own.Concat(args ?? []), environment, wrapper);
+        try { return game.WaitForWindow(); }
+        catch
+        {
+            game.Dispose(); // no game is left running when its window never came
+            throw;
+        }
     }
 
     /// <summary>One short run of a scene: its objects report and how it looks after its first second of game time.</summary>
