@@ -25,6 +25,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly FocusDucking _ducking = new();
 
     private readonly StartupClock? _clock;
+    private readonly StateLine? _state;
 
     public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null)
     {
@@ -37,6 +38,7 @@ internal sealed class DesktopGame : IDisposable
         _audio = new RaylibAudio(log, options.Verbose);
         Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
+        if (options.State) _state = new StateLine(Console.Out);
     }
 
     public Engine Engine { get; }
@@ -94,6 +96,7 @@ internal sealed class DesktopGame : IDisposable
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var touches = _mouse.Read(box, enabled: true);
+            _state?.Count(touches);
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
@@ -121,6 +124,7 @@ internal sealed class DesktopGame : IDisposable
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
             bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;

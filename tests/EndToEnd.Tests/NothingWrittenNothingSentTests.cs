@@ -65,15 +65,18 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 screenshot = Path.Combine(game.Dir, "last.png");
                 int pid = game.GamePid;
                 road.PlayFromMenu(game, 20);
-                game.WaitFor(s => s.Change(starLook, previous, 25) < 8 && s.Change(starLook, region, 10) < 8, "Estrella in the browse state");
+                road.WaitForBrowse(game, "Estrella in the browse state");
                 road.ColourTheStar(game);
+                StarRoad.WaitForFinished(game);
                 var finished = game.WaitFor(s => s.Near(region, unoColour, 60), "the star coloured", 8);
+                game.WaitForState(s => s.IsActive("OpcionesBtn"), "the options button switched on", 9);
                 game.WaitFor(s => s.Change(finished, options, 30) > 25, "the options button", 9);
                 var beforeAd = game.Capture();
                 game.Click(options);
+                game.WaitForState(s => s.Ad, "the interstitial up", 8);
                 game.WaitFor(s => s.Change(beforeAd, (640, 360), 200) > 40, "the interstitial", 8);
                 game.Click((1184, 72));
-                game.WaitFor(s => s.Change(starLook, previous, 25) < 8, "Estrella back in the browse state", 10);
+                road.WaitForBrowse(game, "Estrella back in the browse state", 10);
                 var (code, report) = game.Quit();
 
                 Assert.Equal(0, code);

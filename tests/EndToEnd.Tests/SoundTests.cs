@@ -22,13 +22,13 @@ public sealed class SoundTests : IDisposable
         var (menu, _) = GameProcess.Layout("Menu");
         var button = menu.Place("SonidoBtn");
         using var game = GameProcess.StartWindowed(["--scene", "Menu"], Env);
-        Thread.Sleep(1500);
+        game.WaitForGameTime(1.5);
         Assert.True(Peak() > 0.05, "the music should be heard");
         game.Click(button);
-        Thread.Sleep(1000);                    // what the sound server had buffered plays out first
+        Thread.Sleep(TimeSpan.FromSeconds(game.Seconds(1)));   // what the sound server had buffered plays out first
         Assert.Equal(0.0, Peak());
         game.Click(button);
-        Thread.Sleep(1000);
+        game.WaitForGameTime(1);
         Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
         game.QuitCleanly();
     }
