@@ -37,7 +37,10 @@ public sealed class GuideTests : IDisposable
     {
         var inside = PointsInsideRegions("Rana");
         var (layout, _) = GameProcess.Layout("Rana");
-        using var game = GameProcess.StartWindowed(["--scene", "Rana"], Env);
+        // A start at the frog brings the intro's music, as a normal start does; its pitch would blur the
+        // rough pitch of each guide sound, so here the music plays at volume 0 (its mute switch would
+        // silence the guide as well).
+        using var game = GameProcess.StartWindowed(["--scene", "Rana", "--content", ContentWithSilentMusic()], Env);
         FirstLook(game);
 
         // The hand: two quiet seconds, then it glides in and presses the frog's white belly (its palm is then here).
@@ -227,6 +230,24 @@ public sealed class GuideTests : IDisposable
             return points;
         }
         finally { engine.Shutdown(); }
+    }
+
+    /// <summary>A copy of the content whose background music plays at volume 0.</summary>
+    private string ContentWithSilentMusic()
+    {
+        var source = ContentLocation.Find();
+        var copy = Path.Combine(_dir, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var intro = Path.Combine(copy, "scenes", "intro.json");
+        var text = File.ReadAllText(intro);
+        Assert.Contains("\"volume\": 0.5", text);   // the music's own volume: the only one in the intro
+        File.WriteAllText(intro, text.Replace("\"volume\": 0.5", "\"volume\": 0.0", StringComparison.Ordinal));
+        return copy;
     }
 
     public void Dispose()
