@@ -23,6 +23,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly FrameStats _stats = new();
     private readonly ForgivingTapRouter _taps = new();
     private readonly FocusDucking _ducking = new();
+    private readonly ResizeTrim _resizeTrim = new();
 
     private readonly StartupClock? _clock;
 
@@ -125,6 +126,7 @@ internal sealed class DesktopGame : IDisposable
             _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
+            if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             if (lastFrame) break;
             if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }

@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var clock = new StartupClock();
+        NativeHeap.KeepLargeBlocksApart(); // before any library allocates
         var options = CommandLine.Parse(args, out var error);
         if (error is not null)
         {
