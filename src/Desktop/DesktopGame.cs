@@ -45,7 +45,9 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
     public static void OpenWindow(CommandLine options, bool hidden = false)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        // No multisampling: every sprite and glyph is a texture antialiased when it was rasterised, and
+        // 4x MSAA made the rasteriser fill each frame at four samples a pixel for edges nobody sees.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
