@@ -94,8 +94,9 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         SKPicture? MakePicture() => doc.Svg.CreateRetainedSceneNodePicture(node, null);
         // Not cached: whoever draws keeps what it uploaded (the desktop keeps a sprite's two latest
         // resolution steps as textures); a cache here would hold a second copy of every step ever asked for.
+        // Scales are rounded to 1/32 of a pixel per unit, so one scale always gives the same pixels.
         SpritePixels Rasterize(float pixelsPerUnit) =>
-            Render(doc, MakePicture, parentMatrix, docRect, Math.Max(1f / 32f, pixelsPerUnit) / UnitsPerWorld, mask);
+            Render(doc, MakePicture, parentMatrix, docRect, Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f)) / 32f / UnitsPerWorld, mask);
 
         AlphaMask HitMask()
         {
