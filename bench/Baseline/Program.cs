@@ -152,6 +152,16 @@ internal static unsafe class Program
                 Raylib.BeginBlendMode(q.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
                 premultiplied = q.Premultiplied;
             }
+            if (q.Copy)
+            {
+                // The game's composed still layers: one plain copy, blending off.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, q.SrcW, q.SrcH), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             var centre = new Vector2(q.X + q.W / 2f, q.Y + q.H / 2f);
             Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, q.SrcW, q.SrcH), new Rectangle(centre.X, centre.Y, q.W, q.H),
                 new Vector2(q.W / 2f, q.H / 2f), q.Rotation, Color.White);

@@ -34,7 +34,7 @@ internal sealed class DesktopGame : IDisposable
         _content = content;
         _log = log;
         _fonts = new Fonts(content.Root);
-        _drawer = new SceneDrawer(_textures, _fonts) { UseStillFrames = !options.FullRedraw };
+        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log);
         Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
@@ -138,6 +138,7 @@ internal sealed class DesktopGame : IDisposable
         {
             _stats.Quads = _drawer.Recorded;
             _stats.StillFrames = _drawer.StillFrames;
+            _stats.Compositions = _drawer.Compositions;
             _stats.Write(report, _content.Art.RasterisationCount);
         }
     }

@@ -35,6 +35,9 @@ internal sealed class FrameStats
     /// <summary>Frames that were copied from the still frame instead of drawn.</summary>
     public long StillFrames { get; set; }
 
+    /// <summary>Times the still layers were composed again.</summary>
+    public long Compositions { get; set; }
+
     public void Add(in FrameSample s)
     {
         _lastFrame = s.Frame;
@@ -75,6 +78,7 @@ internal sealed class FrameStats
             // The last scene shown, from its settling on to the end of the run.
             ["cpuMsPerFrame"] = cpuMsPerFrame,
             ["stillFrames"] = StillFrames,
+            ["compositions"] = Compositions,
             ["wallMsPerFrame"] = wallMsPerFrame,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
             ["events"] = new Dictionary<string, object>(Summary(_events)),
