@@ -27,17 +27,25 @@ internal sealed class DesktopGame : IDisposable
 
     private readonly StartupClock? _clock;
 
-    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null)
+    private readonly SceneCheck? _check;
+
+    /// <param name="check">The scene list checked in the background, when it is still being checked: scenes
+    /// are loaded through it, and a fault it finds ends the run at the end of that frame.</param>
+    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null, SceneCheck? check = null)
     {
+        _check = check;
         _options = options;
         _clock = clock;
         _content = content;
         _log = log;
         _fonts = new Fonts(content.Root);
+        clock?.Mark("fonts");
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log);
-        Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
+        clock?.Mark("audio");
+        Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
+        clock?.Mark("overlays");
     }
 
     public Engine Engine { get; }
@@ -80,6 +88,7 @@ internal sealed class DesktopGame : IDisposable
     public void Run(int startScene, int[]? tour = null)
     {
         Engine.Start(startScene);
+        _clock?.Mark("sceneStarted");
         long frames = 0;
         int tourStop = 0;
         var clock = Stopwatch.StartNew();
@@ -107,6 +116,7 @@ internal sealed class DesktopGame : IDisposable
             }
             else Engine.Step(dt, touches);
             _audio.Update(Engine.SoundPlayers);
+            if (frames == 0) _clock?.Mark("firstStep");
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
@@ -119,6 +129,7 @@ internal sealed class DesktopGame : IDisposable
             foreach (var o in _overlays) o.Draw(box, _textures);
             if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
             long drawn = Stopwatch.GetTimestamp();
+            if (frames == 1) _clock?.Mark("firstDrawn");
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -129,6 +140,7 @@ internal sealed class DesktopGame : IDisposable
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
+            _check?.AfterFrame();
             if (lastFrame) break;
             if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }

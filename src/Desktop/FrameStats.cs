@@ -125,7 +125,7 @@ internal sealed class FrameStats
 }
 
 /// <summary>Milliseconds from the process start to each start-up milestone.</summary>
-internal sealed record StartupTimes(double MainMs, double ContentMs, double WindowMs, double FirstFrameMs, long FirstFrameUnixMs);
+internal sealed record StartupTimes(double MainMs, double ContentMs, double WindowMs, double FirstFrameMs, long FirstFrameUnixMs, IReadOnlyDictionary<string, double> Steps);
 
 /// <summary>One textured quad: where it went on screen, the texture's size and the blend mode.</summary>
 internal readonly record struct QuadRecord(float X, float Y, float W, float H, float Rotation, int TexW, int TexH, float SrcW, float SrcH, string Blend);

@@ -1,0 +1,87 @@
+using System.Runtime.ExceptionServices;
+using Tapaleta.Platform;
+using Tapaleta.Platform.Content;
+
+namespace Tapaleta.Desktop;
+
+/// <summary>
+/// Every scene of the list but the first one, checked on worker threads while the first one plays.
+/// The check starts once the first frame is on the screen (its parsing would otherwise compete with
+/// that frame for the processor and the collector). It is as safe as checking them all before the
+/// window: a broken scene is reported (one line, exit 1) at the end of the frame it was found in, any
+/// other scene waits until every one has passed, and the game does not end before the check has.
+/// </summary>
+internal sealed class SceneCheck : ISceneSource, IDisposable
+{
+    private readonly ISceneSource _scenes;
+    private readonly int _first;
+    private readonly Lazy<Task> _all;
+    private Exception? _fault;
+
+    /// <param name="scenes">The scene list (its Load must be safe on several threads).</param>
+    /// <param name="first">The scene already checked and shown first.</param>
+    public SceneCheck(ISceneSource scenes, int first)
+    {
+        _scenes = scenes;
+        _first = first;
+        _all = new Lazy<Task>(() => Task.Run(CheckAll));
+    }
+
+    public int Count => _scenes.Count;
+
+    public string NameOf(int buildIndex) => _scenes.NameOf(buildIndex);
+
+    /// <summary>The first scene at once; any other once every scene has passed.</summary>
+    public SceneBlueprint Load(int buildIndex)
+    {
+        if (buildIndex != _first) WaitAll();
+        ThrowIfBroken();
+        return _scenes.Load(buildIndex);
+    }
+
+    /// <summary>True once every scene has been checked (whatever the outcome).</summary>
+    public bool Done => _all.IsValueCreated && _all.Value.IsCompleted;
+
+    /// <summary>Called at the end of every frame: starts the check after the first one, and rethrows
+    /// the fault found so far, if any.</summary>
+    public void AfterFrame()
+    {
+        _ = _all.Value;
+        ThrowIfBroken();
+    }
+
+    /// <summary>Waits for the whole check (starting it if need be), then rethrows its fault, if any.</summary>
+    public void WaitAll()
+    {
+        _all.Value.Wait();
+        ThrowIfBroken();
+    }
+
+    private void ThrowIfBroken()
+    {
+        if (Volatile.Read(ref _fault) is { } fault) ExceptionDispatchInfo.Throw(fault);
+    }
+
+    private void CheckAll()
+    {
+        Parallel.For(0, _scenes.Count, (i, loop) =>
+        {
+            if (i == _first || loop.ShouldExitCurrentIteration) return;
+            try { _scenes.Load(i); }
+            catch (Exception e)
+            {
+                // The first fault found is the one told; the rest of the check stops.
+                Interlocked.CompareExchange(ref _fault, e, null);
+                loop.Stop();
+            }
+        });
+    }
+
+    /// <summary>Lets the check finish before the content it reads is closed.</summary>
+    public void Dispose()
+    {
+        if (!_all.IsValueCreated) return;
+        try { _all.Value.Wait(); }
+        catch (AggregateException) { } // faults are kept in _fault; nothing is left running
+    }
+}
