@@ -122,7 +122,8 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     private void CollectText(GameObject o, TextRenderer t, Letterbox box)
     {
-        var font = fonts.Get(t.Font);
+        var faces = fonts.Get(t.Font, withHalo: t.Outline.A > 0f);
+        var font = faces.Fill;
         float size = t.Size * box.Scale * o.WorldTransform.Scale.Y;
         if (!_utf8.TryGetValue(t.Text, out var bytes))
         {
@@ -140,11 +141,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         };
         _items.Add(new DrawItem
         {
-            Font = font, Text = bytes, TextString = t.Text, Size = size,
+            Font = font, Halo = t.Outline.A > 0f ? faces.Halo : default, Text = bytes, TextString = t.Text, Size = size,
             Position = new Vector2(x, anchor.Y - measure.Y / 2f),
             Tint = Straight(t.DrawColor),
             Outline = t.Outline.A > 0f ? Straight(t.Outline) : default,
-            OutlineRadius = t.Outline.A > 0f ? MathF.Max(1f, size * 0.06f) : 0f,
+            OutlineRadius = t.Outline.A > 0f ? MathF.Max(1f, size * Fonts.OutlineShare) : 0f,
         });
     }
 
@@ -172,8 +173,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         fixed (byte* p = item.Text)
         {
             var text = (sbyte*)p;
-            if (item.OutlineRadius > 0f)
+            if (item.OutlineRadius > 0f && item.Halo.Texture.Id != 0)
+                Raylib.DrawTextEx(item.Halo, text, item.Position, item.Size, 0f, item.Outline);
+            else if (item.OutlineRadius > 0f)
             {
+                // A font without a haloed atlas (Raylib's own): eight copies around the glyphs.
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
