@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tapaleta.Platform;
 
 namespace Tapaleta.Tools;
@@ -71,6 +72,19 @@ internal static class NumberPlacement
         int bx = best % Width, by = best / Width;
         var p = new Vec2(((bx + 0.5f) - Width / 2f) / CellsPerUnit, (Height / 2f - (by + 0.5f)) / CellsPerUnit);
         return (p, bestV / 3f / CellsPerUnit, cells);
+    }
+
+    /// <summary>
+    /// A number label object, JSON on one line, at the deepest point of <paramref name="visible"/>: about as
+    /// tall as the room around its point, big where there is room, never below readable.
+    /// </summary>
+    public static string Label(string what, string name, int number, bool[] visible)
+    {
+        var (p, depth, cells) = Deepest(visible);
+        if (cells == 0) throw new ContentException($"{what} is entirely covered by the shapes drawn in front of it");
+        float size = Math.Clamp(depth * 1.5f, 0.36f, 0.8f);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{ \"name\": \"{name}\", \"position\": [{p.X:0.###}, {p.Y:0.###}], \"components\": [ {{ \"type\": \"TextRenderer\", \"text\": \"{number}\", \"size\": {size:0.###}, \"color\": \"#3b2a22\", \"outline\": \"#ffffffd0\", \"font\": \"fonts/Andika-Bold.ttf\" }} ] }}");
     }
 
     private static int At(int[] d, int x, int y) => x < 0 || y < 0 || x >= Width || y >= Height ? 0 : d[y * Width + x];

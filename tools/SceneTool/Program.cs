@@ -12,7 +12,8 @@ namespace Tapaleta.Tools;
 /// Writes the picture scenes from the art and the catalogue: content/scenes/pictures/NAME.json for
 /// every content/art/pictures/NAME.svg. Each includes the picture template and adds the regions,
 /// the numbers (placed where each region is widest, so they can never disagree with the catalogue)
-/// and the swatch colours read from the art's palette. Run: dotnet run --project tools/SceneTool
+/// and the swatch colours read from the art's palette; the regions' colliders leave out the regions drawn
+/// in front of them. It also places the door's pane numbers. Run: dotnet run --project tools/SceneTool
 /// </summary>
 internal static class Program
 {
@@ -45,7 +46,16 @@ internal static class Program
             }
         }
         Console.WriteLine($"{written} picture scenes written");
-        WriteSceneList(root);
+        try
+        {
+            DoorNumbers.Write(art, root);
+            WriteSceneList(root);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"scenetool: {e.Message}");
+            return 1;
+        }
         return 0;
     }
 
@@ -74,25 +84,23 @@ internal static class Program
         sb.Append("{\n  \"include\": \"scenes/templates/picture.json\",\n");
         sb.Append($"  \"params\": {{ \"Family\": \"{prefix}\", \"Art\": \"{file}\" }},\n");
         sb.Append("  \"merge\": [\n    { \"into\": \"Imagen/Regiones\", \"objects\": [\n");
-        for (int k = 1; k <= n; k++)
+        // In the art's order, so the scene draws (and taps) the regions layered as the artist drew them.
+        for (int place = 0; place < n; place++)
         {
-            sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {{ \"type\": \"ShapeCollider2D\" }}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
-            sb.Append(k < n ? ",\n" : "\n");
+            int k = order[place];
+            // The collider leaves out the regions drawn in front: a tap there is theirs, or nobody's once they are finished.
+            var covers = Layers.Over(masks[k], order.Skip(place + 1).Select(f => (f, masks[f])))
+                .Select(f => $"\"{file}#Parte{f}?mask\"").ToList();
+            var collider = covers.Count > 0 ? $"{{ \"type\": \"ShapeCollider2D\", \"coveredBy\": [ {string.Join(", ", covers)} ] }}" : "{ \"type\": \"ShapeCollider2D\" }";
+            sb.Append($"      {{ \"name\": \"Parte{k}\", \"components\": [ {{ \"type\": \"SpriteRenderer\", \"sprite\": \"{file}#Parte{k}?mask\" }}, {collider}, {{ \"type\": \"{prefix}Coloreado\" }} ] }}");
+            sb.Append(place < n - 1 ? ",\n" : "\n");
         }
         sb.Append("    ] },\n    { \"into\": \"Imagen/Numeros\", \"objects\": [\n");
         for (int k = 1; k <= n; k++)
         {
-            var visible = (bool[])masks[k].Clone();
-            int place = order.IndexOf(k);
-            foreach (var front in order.Skip(place + 1))
-                for (int i = 0; i < visible.Length; i++) if (masks[front][i]) visible[i] = false;
-            for (int i = 0; i < visible.Length; i++) if (details[i]) visible[i] = false;
-            var (p, depth, cells) = NumberPlacement.Deepest(visible);
-            if (cells == 0) throw new ContentException($"{file}: Parte{k} is entirely covered by other regions or details");
-            // A label about as tall as the room around its point: big where there is room, never below readable.
-            float size = Math.Clamp(depth * 1.5f, 0.36f, 0.8f);
+            var visible = Layers.Uncovered(masks[k], order.Skip(order.IndexOf(k) + 1).Select(f => masks[f]).Append(details));
             int colour = definition.Regions[k - 1].ColourNumber;
-            sb.Append(CultureInfo.InvariantCulture, $"      {{ \"name\": \"N{k}\", \"position\": [{p.X:0.###}, {p.Y:0.###}], \"components\": [ {{ \"type\": \"TextRenderer\", \"text\": \"{colour}\", \"size\": {size:0.###}, \"color\": \"#3b2a22\", \"outline\": \"#ffffffd0\", \"font\": \"fonts/Andika-Bold.ttf\" }} ] }}");
+            sb.Append("      ").Append(NumberPlacement.Label($"{file}: Parte{k}", $"N{k}", colour, visible));
             sb.Append(k < n ? ",\n" : "\n");
         }
         sb.Append("    ] }\n  ],\n  \"override\": [\n");
@@ -137,7 +145,7 @@ internal static class Program
         "Ardilla", "Tortuga", "Tucan", "Pulpo", "Abeja", "Zorro", "OsoPeluche", "Tigre", "Jirafa",
     ];
 
-    /// <summary>The scene list: intro, menu, the pictures that have art, the door, the credits.</summary>
+    /// <summary>The scene list: intro, menu, the pictures that have art, the door, the credits, then any others it held.</summary>
     private static void WriteSceneList(string root)
     {
         var entries = new List<(string Name, string File)> { ("Intro", "scenes/intro.json"), ("Menu", "scenes/menu.json") };
@@ -148,6 +156,8 @@ internal static class Program
         }
         if (File.Exists(Path.Combine(root, "scenes/puerta.json"))) entries.Add(("Puerta", "scenes/puerta.json"));
         entries.Add(("Creditos", "scenes/creditos.json"));
+        // Scenes added to the list by hand stay, after the tool's own, in the order they had.
+        entries.AddRange(SceneListEntries.Others(root, entries.Select(e => e.Name)));
         var sb = new StringBuilder();
         sb.Append("// The scene list: build index = place in this list. Written by tools/SceneTool.\n");
         sb.Append("// The intro starts the game and carries the music and the ad manager; the pictures go from\n");

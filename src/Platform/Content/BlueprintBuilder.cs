@@ -5,14 +5,14 @@ using System.Text.Json;
 namespace Tapaleta.Platform.Content;
 
 /// <summary>
-/// Turns specs into blueprints: finds component classes, converts every field to its type and
+/// Turns object plans into blueprints: finds component classes, converts every field to its type and
 /// checks every reference (objects, templates, sprites, clips, fonts) now, at load.
 /// </summary>
 internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary art, string contentRoot, Func<string, string> display)
 {
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
 
-    public SceneBlueprint Build(string name, SceneSpec plan)
+    public SceneBlueprint Build(string name, ScenePlan plan)
     {
         var templates = new Dictionary<string, ObjectTemplate>();
         foreach (var (tname, t) in plan.Templates)
@@ -20,9 +20,9 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         return new SceneBlueprint(name, BuildSet(plan.Objects, templates, allowTemplates: true));
     }
 
-    private List<ObjectBlueprint> BuildSet(List<ObjectSpec> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates)
+    private List<ObjectBlueprint> BuildSet(List<ObjectPlan> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates)
     {
-        var order = new List<(ObjectSpec Plan, string Path)>();
+        var order = new List<(ObjectPlan Plan, string Path)>();
         foreach (var r in roots) Walk(r, r.Name, order);
         var duplicates = order.GroupBy(o => o.Path).FirstOrDefault(g => g.Count() > 1);
         if (duplicates is not null)
@@ -30,7 +30,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         var index = order.Select((o, i) => (o.Path, i)).ToDictionary(x => x.Path, x => x.i);
         var byName = order.Select((o, i) => (o.Plan.Name, i)).GroupBy(x => x.Name).ToDictionary(g => g.Key, g => g.Select(x => x.i).ToList());
 
-        var made = new Dictionary<ObjectSpec, ObjectBlueprint>();
+        var made = new Dictionary<ObjectPlan, ObjectBlueprint>();
         foreach (var (plan, _) in order)
             made[plan] = new ObjectBlueprint
             {
@@ -48,20 +48,20 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         return roots.Select(r => made[r]).ToList();
     }
 
-    private static void Walk(ObjectSpec plan, string path, List<(ObjectSpec, string)> into)
+    private static void Walk(ObjectPlan plan, string path, List<(ObjectPlan, string)> into)
     {
         into.Add((plan, path));
         foreach (var c in plan.Children) Walk(c, path + "/" + c.Name, into);
     }
 
     private sealed record Context(
-        List<(ObjectSpec Plan, string Path)> Order,
+        List<(ObjectPlan Plan, string Path)> Order,
         Dictionary<string, int> Index,
         Dictionary<string, List<int>> ByName,
         Dictionary<string, ObjectTemplate> Templates,
         bool AllowTemplates);
 
-    private ComponentBlueprint BuildComponent(ComponentSpec plan, Context context)
+    private ComponentBlueprint BuildComponent(ComponentPlan plan, Context context)
     {
         var type = registry.Find(plan.Type) ?? throw plan.Origin.Then(".type").Error($"unknown component '{plan.Type}'");
         var fields = SceneFields(type);
@@ -117,6 +117,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             if (underlying == typeof(GameObject)) return Link(v, o, context);
             if (underlying == typeof(ObjectTemplate)) return Template(v, o, context);
             if (underlying == typeof(Sprite)) return SpriteRef(v, o);
+            if (underlying == typeof(Sprite[])) return SpriteList(v, o);
             if (underlying == typeof(AudioClip)) { var p = FileRef(v, o, ".wav", ".ogg", ".mp3"); return new AudioClip(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(FontAsset)) { var p = FileRef(v, o, ".ttf", ".otf"); return new FontAsset(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(Dictionary<string, AnimationClip>)) return AnimationStates(v, o);
@@ -186,6 +187,12 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         if (v.ValueKind != JsonValueKind.String) throw Expected(o, "a sprite \"file.svg#id\"", v);
         try { return art.Get(v.GetString()!); }
         catch (ContentException e) { throw o.Error($"{v.GetString()}: {StripFile(e.Message)}"); }
+    }
+
+    private Sprite[] SpriteList(JsonElement v, Origin o)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(o, "a list of sprites \"file.svg#id\"", v);
+        return v.EnumerateArray().Select((item, i) => SpriteRef(item, o.Then($"[{i}]"))).ToArray();
     }
 
     private static string StripFile(string message)
@@ -272,7 +279,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         return new AnimationTrack(path, property.Value, keys.ToArray(), easing);
     }
 
-    private void CheckButton(ComponentSpec button, Context context)
+    private void CheckButton(ComponentPlan button, Context context)
     {
         if (!button.Fields.TryGetValue("target", out var target)) throw button.Origin.Error("a button needs a target");
         if (!button.Fields.TryGetValue("component", out var comp) || comp.Value.ValueKind != JsonValueKind.String)

@@ -73,17 +73,17 @@ internal readonly record struct Origin(string File, string Path)
 }
 
 /// <summary>A field value and where it was written (an override can move it to another file).</summary>
-internal readonly record struct FieldSpec(JsonElement Value, Origin Origin);
+internal readonly record struct FieldPlan(JsonElement Value, Origin Origin);
 
-internal sealed class ComponentSpec
+internal sealed class ComponentPlan
 {
     public required string Type { get; init; }
     public required Origin Origin { get; init; }
-    public Dictionary<string, FieldSpec> Fields { get; } = new();
+    public Dictionary<string, FieldPlan> Fields { get; } = new();
 }
 
 /// <summary>An object after includes, merges and overrides, ready to become a blueprint.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public required string Name { get; init; }
     public required Origin Origin { get; init; }
@@ -92,12 +92,12 @@ internal sealed class ObjectSpec
     public Vec2 Scale { get; init; } = new(1f, 1f);
     public float Rotation { get; init; }
     public int? Order { get; init; }
-    public List<ObjectSpec> Children { get; } = new();
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ObjectPlan> Children { get; } = new();
+    public List<ComponentPlan> Components { get; } = new();
 }
 
-internal sealed class SceneSpec
+internal sealed class ScenePlan
 {
-    public List<ObjectSpec> Objects { get; } = new();
-    public Dictionary<string, ObjectSpec> Templates { get; } = new();
+    public List<ObjectPlan> Objects { get; } = new();
+    public Dictionary<string, ObjectPlan> Templates { get; } = new();
 }

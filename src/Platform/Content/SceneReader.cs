@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Tapaleta.Platform.Content;
 
 /// <summary>
-/// Reads a scene file into plain specs: applies "${name}" parameters, the included template,
+/// Reads a scene file into plans of its objects: applies "${name}" parameters, the included template,
 /// "merge" (objects added under a path of the template) and "override" (fields replaced).
 /// Every error names the file and the JSON path.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
 
     public string Display(string file) => Path.Combine(displayRoot, file).Replace('\\', '/');
 
-    public SceneSpec Read(string file) => Read(file, new Dictionary<string, string>(), new Stack<string>());
+    public ScenePlan Read(string file) => Read(file, new Dictionary<string, string>(), new Stack<string>());
 
     public T ReadJson<T>(string file, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, string text)
     {
@@ -39,7 +39,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         return File.ReadAllText(full, Encoding.UTF8);
     }
 
-    private SceneSpec Read(string file, Dictionary<string, string> inherited, Stack<string> including)
+    private ScenePlan Read(string file, Dictionary<string, string> inherited, Stack<string> including)
     {
         if (including.Contains(file)) throw new ContentException($"{Display(file)}: includes itself through {string.Join(" -> ", including.Reverse())}");
         including.Push(file);
@@ -54,14 +54,14 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         // A missing include is this file's fault: name this file, not only the one it could not find.
         if (dto.Include is { } missing && !File.Exists(Path.Combine(contentRoot, missing)))
             throw ContentException.At(Display(file), "$.include", $"file '{Display(missing)}' not found");
-        var plan = dto.Include is { } include ? Read(include, parameters, including) : new SceneSpec();
+        var plan = dto.Include is { } include ? Read(include, parameters, including) : new ScenePlan();
         var origin = new Origin(Display(file), "$");
         if (dto.Objects is not null)
             for (int i = 0; i < dto.Objects.Count; i++)
-                plan.Objects.Add(ToSpec(dto.Objects[i], origin.Then($".objects[{i}]")));
+                plan.Objects.Add(ToPlan(dto.Objects[i], origin.Then($".objects[{i}]")));
         if (dto.Templates is not null)
             foreach (var (name, t) in dto.Templates)
-                plan.Templates[name] = ToSpec(t, origin.Then($".templates.{name}"));
+                plan.Templates[name] = ToPlan(t, origin.Then($".templates.{name}"));
         if (dto.Merge is not null)
             for (int i = 0; i < dto.Merge.Count; i++) ApplyMerge(plan, dto.Merge[i], origin.Then($".merge[{i}]"));
         if (dto.Override is not null)
@@ -82,11 +82,11 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         });
     }
 
-    private static ObjectSpec ToSpec(ObjectDto dto, Origin origin)
+    private static ObjectPlan ToPlan(ObjectDto dto, Origin origin)
     {
         if (string.IsNullOrEmpty(dto.Name)) throw origin.Then(".name").Error("every object needs a name");
         if (dto.Name.Contains('/')) throw origin.Then(".name").Error($"object names cannot contain '/': '{dto.Name}'");
-        var plan = new ObjectSpec
+        var plan = new ObjectPlan
         {
             Name = dto.Name,
             Origin = origin,
@@ -97,7 +97,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
             Order = dto.Order,
         };
         if (dto.Children is not null)
-            for (int i = 0; i < dto.Children.Count; i++) plan.Children.Add(ToSpec(dto.Children[i], origin.Then($".children[{i}]")));
+            for (int i = 0; i < dto.Children.Count; i++) plan.Children.Add(ToPlan(dto.Children[i], origin.Then($".children[{i}]")));
         if (dto.Components is not null)
         {
             for (int i = 0; i < dto.Components.Count; i++)
@@ -106,10 +106,10 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
                 var co = origin.Then($".components[{i}]");
                 if (!c.TryGetValue("type", out var type) || type.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(type.GetString()))
                     throw co.Error("every component needs a \"type\"");
-                var cs = new ComponentSpec { Type = type.GetString()!, Origin = co };
+                var component = new ComponentPlan { Type = type.GetString()!, Origin = co };
                 foreach (var (k, v) in c)
-                    if (k != "type") cs.Fields[k] = new FieldSpec(v.Clone(), co.Then("." + k));
-                plan.Components.Add(cs);
+                    if (k != "type") component.Fields[k] = new FieldPlan(v.Clone(), co.Then("." + k));
+                plan.Components.Add(component);
             }
         }
         return plan;
@@ -129,29 +129,29 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         _ => throw o.Error($"expected [x, y], got {v.Length} numbers"),
     };
 
-    private static void ApplyMerge(SceneSpec plan, MergeDto merge, Origin origin)
+    private static void ApplyMerge(ScenePlan plan, MergeDto merge, Origin origin)
     {
         if (string.IsNullOrEmpty(merge.Into)) throw origin.Then(".into").Error("needs the path of the object to add to");
         var target = FindPath(plan, merge.Into) ?? throw origin.Then(".into").Error($"no object at '{merge.Into}'");
         if (merge.Objects is null) return;
         for (int i = 0; i < merge.Objects.Count; i++)
-            target.Children.Add(ToSpec(merge.Objects[i], origin.Then($".objects[{i}]")));
+            target.Children.Add(ToPlan(merge.Objects[i], origin.Then($".objects[{i}]")));
     }
 
-    private static void ApplyOverride(SceneSpec plan, OverrideDto o, Origin origin)
+    private static void ApplyOverride(ScenePlan plan, OverrideDto o, Origin origin)
     {
         if (string.IsNullOrEmpty(o.Object)) throw origin.Then(".object").Error("needs the path of an object");
         var target = FindPath(plan, o.Object) ?? throw origin.Then(".object").Error($"no object at '{o.Object}'");
         var comp = target.Components.FirstOrDefault(c => c.Type == o.Component)
             ?? throw origin.Then(".component").Error($"'{o.Object}' has no component '{o.Component}'");
         if (o.Fields is null) return;
-        foreach (var (k, v) in o.Fields) comp.Fields[k] = new FieldSpec(v.Clone(), origin.Then(".fields." + k));
+        foreach (var (k, v) in o.Fields) comp.Fields[k] = new FieldPlan(v.Clone(), origin.Then(".fields." + k));
     }
 
-    internal static ObjectSpec? FindPath(SceneSpec plan, string path)
+    internal static ObjectPlan? FindPath(ScenePlan plan, string path)
     {
         var parts = path.Split('/');
-        ObjectSpec? current = plan.Objects.FirstOrDefault(o => o.Name == parts[0]);
+        ObjectPlan? current = plan.Objects.FirstOrDefault(o => o.Name == parts[0]);
         for (int i = 1; current is not null && i < parts.Length; i++)
             current = current.Children.FirstOrDefault(c => c.Name == parts[i]);
         return current;

@@ -58,15 +58,33 @@ public sealed class CircleCollider2D : Collider2D
 
 /// <summary>
 /// A collider shaped like the sprite on the same object (or its own sprite): a point is inside where the
-/// rasterised element is at least half opaque, which is exactly what the child sees.
+/// rasterised element is at least half opaque and none of the shapes drawn in front of it
+/// (<see cref="CoveredBy"/>) covers it, which is exactly the part the child sees. A layered picture
+/// draws a region whole under the regions in front of it; without the covering shapes, a tap on a
+/// finished front region (its collider gone) would reach the region underneath.
 /// </summary>
 public sealed class ShapeCollider2D : Collider2D
 {
     [SceneField] private Sprite? sprite;
 
+    /// <summary>Shapes drawn in front of this one, in this object's local units (sprites of siblings standing where it stands).</summary>
+    [SceneField] private Sprite[] coveredBy = [];
+
     private Sprite Shape => sprite ?? GetComponent<SpriteRenderer>()?.Sprite
         ?? throw new InvalidOperationException($"{GameObject.Path}: shape collider without a sprite");
 
+    public IReadOnlyList<Sprite> CoveredBy => coveredBy;
+
     public override WorldRect LocalBounds => Shape.LocalBounds;
-    protected override bool ContainsLocal(Vec2 local) => Shape.ContainsLocal(local);
+
+    // Asked point by point against each covering shape's own hit mask rather than baked into a mask of
+    // its own: no pixels are resampled, so a region and the ones in front of it meet exactly, with no gap
+    // and no overlap, and nothing new is rasterised or kept in memory.
+    protected override bool ContainsLocal(Vec2 local)
+    {
+        if (!Shape.ContainsLocal(local)) return false;
+        foreach (var front in coveredBy)
+            if (front.ContainsLocal(local)) return false;
+        return true;
+    }
 }

@@ -96,6 +96,30 @@ public sealed class DoorSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_pane_shows_the_number_of_its_colour_until_the_door_opens()
+    {
+        for (int pane = 0; pane < DoorPanes.Count; pane++)
+        {
+            var label = host.Object("Puerta/Numeros/N" + (pane + 1));
+            Assert.True(label.ActiveInHierarchy);
+            Assert.Equal((pane + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), label.GetComponent<TextRenderer>()!.Text);
+            var glass = host.Object("Puerta/" + DoorPanes.PaneNames[pane]);
+            var at = glass.WorldTransform.Inverse().Apply(label.WorldTransform.Apply(Vec2.Zero));
+            Assert.True(glass.GetComponent<SpriteRenderer>()!.Sprite!.ContainsLocal(at), $"N{pane + 1} is not on {glass.Name}");
+        }
+
+        for (int pane = 0; pane < DoorPanes.Count - 1; pane++) Paint(pane, pane + 1);
+        Paint(DoorPanes.Count - 1, 1);
+        Assert.True(host.Object("Puerta/Numeros").ActiveInHierarchy);   // one pane wrong: the door stays shut
+
+        Paint(DoorPanes.Count - 1, DoorPanes.Count);
+        Assert.False(host.Object("Puerta/Numeros").ActiveInHierarchy);  // hidden the moment the door starts to open
+        host.RunFor(2f);
+        Assert.False(host.Object("Puerta/Numeros").ActiveInHierarchy);
+        Assert.Equal(0, engine.FaultCount);
+    }
+
+    [Fact]
     public void A_wrong_colour_keeps_the_door_shut()
     {
         for (int pane = 0; pane < DoorPanes.Count - 1; pane++) Paint(pane, pane + 1);
