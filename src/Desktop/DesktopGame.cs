@@ -38,7 +38,7 @@ internal sealed class DesktopGame : IDisposable
         _clock = clock;
         _content = content;
         _log = log;
-        _fonts = new Fonts(content.Root);
+        _fonts = new Fonts(content.Root, _textures);
         clock?.Mark("fonts");
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log);

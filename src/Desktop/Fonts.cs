@@ -11,7 +11,7 @@ internal readonly record struct FontFaces(Font Fill, Font Halo)
 }
 
 /// <summary>Fonts loaded once at a large size and drawn scaled; Raylib's own font (no halo) when none is given or one cannot be read.</summary>
-internal sealed unsafe class Fonts(string contentRoot) : IDisposable
+internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) : IDisposable
 {
     private const int LoadSize = 128;
     private const int Glyphs = 95; // printable ASCII, as Raylib loads by default
@@ -29,16 +29,25 @@ internal sealed unsafe class Fonts(string contentRoot) : IDisposable
     /// (most fonts never need one).</summary>
     public FontFaces Get(FontAsset? asset, bool withHalo)
     {
-        if (asset is null) return _default ??= LoadDefault();
+        if (asset is null)
+        {
+            if (_default is { } known) return known;
+            counter.CountUpload();
+            return (_default = LoadDefault()).Value;
+        }
+        // Counted with the sprites' uploads: a frame that makes a texture is an event, and never trusted
+        // to look like the last one (the new texture may reuse a dropped one's number).
         if (!_fonts.TryGetValue(asset.Path, out var f))
         {
             f = Load(asset.FullPath);
             _fonts[asset.Path] = f;
+            counter.CountUpload();
         }
         if (withHalo && !f.HasHalo && f.Fill.GlyphPadding == Padding)
         {
             f = f with { Halo = f.Fill with { Texture = HaloTexture(f.Fill) } };
             _fonts[asset.Path] = f;
+            counter.CountUpload();
         }
         return f;
     }

@@ -13,7 +13,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, ResolutionSteps<Texture2D>> _textures = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Textures made so far: sprites', and the fonts' atlases (<see cref="CountUpload"/>).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>Counts a texture made elsewhere (a font atlas) as an upload.</summary>
+    public void CountUpload() => Uploads++;
 
     /// <summary>Textures released because a sprite moved on to a third step.</summary>
     public int Released { get; private set; }

@@ -22,6 +22,7 @@ internal sealed class StillLayers
 
     private readonly List<DrawItem> _composed = new(256);
     private bool _valid;
+    private bool _stableBefore = true; // the first frame is composed whole
 
     /// <summary>Items held by the composition (0 when it holds nothing valid).</summary>
     public int Count => _valid ? _composed.Count : 0;
@@ -30,17 +31,29 @@ internal sealed class StillLayers
     /// composition, drawn every frame as if it moved (a full redraw, for measurements).</summary>
     public LayerPlan Plan(ReadOnlySpan<DrawItem> now, ReadOnlySpan<DrawItem> previous, bool textureMade, bool keepTopDrawn)
     {
-        // A texture made this frame may reuse the number of one just dropped: nothing composed can be trusted.
+        var plan = Decide(now, previous, textureMade, keepTopDrawn);
+        _stableBefore = plan.Count > 0 && !plan.Compose;
+        return plan;
+    }
+
+    private LayerPlan Decide(ReadOnlySpan<DrawItem> now, ReadOnlySpan<DrawItem> previous, bool textureMade, bool keepTopDrawn)
+    {
+        int top = keepTopDrawn ? now.Length - 1 : now.Length;
+        // A texture made this frame may reuse the number of one just dropped: neither what is composed
+        // nor what looks unchanged since the last frame can be trusted (composing afresh is safe).
         if (textureMade) _valid = false;
-        int still = CommonPrefix(now, previous);
-        if (keepTopDrawn) still = Math.Min(still, now.Length - 1);
-        if (_valid && _composed.Count <= now.Length && CommonPrefix(now, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_composed)) == _composed.Count)
+        int still = textureMade ? 0 : Math.Min(CommonPrefix(now, previous), top);
+        if (_valid && _composed.Count <= top && CommonPrefix(now, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_composed)) == _composed.Count)
         {
             // Still valid; made again only to hold more, once more has stayed still (a balloon gone, a fade ended).
             return still > _composed.Count ? new LayerPlan(still, true) : new LayerPlan(_composed.Count, false);
         }
         _valid = false;
-        return still >= MinItems && !textureMade ? new LayerPlan(still, true) : LayerPlan.DrawAll;
+        // After a still frame, a change (a scene loaded, a region painted) is most likely a single one:
+        // everything is composed at once, so the next frame is a copy. Should it go on changing, the
+        // next frame composes only what stayed still.
+        if (_stableBefore && top >= MinItems) return new LayerPlan(top, true);
+        return still >= MinItems ? new LayerPlan(still, true) : LayerPlan.DrawAll;
     }
 
     /// <summary>The composition now holds these items (called once they are drawn into it).</summary>

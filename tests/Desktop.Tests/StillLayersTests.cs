@@ -26,21 +26,25 @@ public class StillLayersTests
     }
 
     [Theory]
-    // A still picture: drawn once, composed whole the next frame, then copied.
-    [InlineData("abcd abcd abcd abcd", "draw compose4 copy4 copy4")]
+    // A still picture: composed whole at once, then copied.
+    [InlineData("abcd abcd abcd abcd", "compose4 copy4 copy4 copy4")]
     // Something moving on top (a balloon): the layers behind it are composed, it is drawn over them.
-    [InlineData("abcx abcy abcz abcw", "draw compose3 copy3 copy3")]
-    // A region painted in the middle: composed again from what stayed, then whole once it is still.
-    [InlineData("abcd abcd aBcd aBcd aBcd", "draw compose4 draw compose4 copy4")]
-    [InlineData("abcd abcd abCd abCd abCd", "draw compose4 compose2 compose4 copy4")]
+    [InlineData("abcx abcy abcz abcw", "compose4 compose3 copy3 copy3")]
+    // A region painted once in a still picture: composed whole again, then copied.
+    [InlineData("abcd abcd aBcd aBcd aBcd", "compose4 copy4 compose4 copy4 copy4")]
     // A glow appearing between regions and outline is a change like any other, whatever it is.
-    [InlineData("abcd abcd abGcd abGcd abGcd", "draw compose4 compose2 compose5 copy5")]
-    // Something that keeps changing in the middle: everything from it on is drawn every frame.
-    [InlineData("ab1cd ab2cd ab3cd ab4cd", "draw compose2 copy2 copy2")]
-    // A new scene shares nothing: drawn in full, then composed.
-    [InlineData("abcd abcd wxyz wxyz wxyz", "draw compose4 draw compose4 copy4")]
+    [InlineData("abcd abcd abGcd abGcd abGcd", "compose4 copy4 compose5 copy5 copy5")]
+    // Something that keeps changing in the middle: what stays behind it is composed, the rest drawn every frame.
+    [InlineData("ab1cd ab2cd ab3cd ab4cd", "compose5 compose2 copy2 copy2")]
+    [InlineData("abXcd abXcd abYcd abZcd abWcd", "compose5 copy5 compose5 compose2 copy2")]
+    // Grows back once the moving thing has stopped.
+    [InlineData("ab1cd ab2cd ab3cd ab3cd ab3cd", "compose5 compose2 copy2 compose5 copy5")]
+    // A new scene shares nothing: composed whole, then copied.
+    [InlineData("abcd abcd wxyz wxyz wxyz", "compose4 copy4 compose4 copy4 copy4")]
+    // Everything changing every frame: drawn directly, no composing for nothing.
+    [InlineData("abc def ghi jkl", "compose3 draw draw draw")]
     // Fewer items than the composition: it no longer matches.
-    [InlineData("abcd abcd abc abc", "draw compose4 compose3 copy3")]
+    [InlineData("abcd abcd abc abc", "compose4 copy4 compose3 copy3")]
     public void The_items_that_stay_the_same_from_the_back_are_composed_once_and_copied(string frames, string plans)
     {
         Assert.Equal(plans, Plans(frames));
@@ -49,14 +53,16 @@ public class StillLayersTests
     [Fact]
     public void A_full_redraw_keeps_the_frontmost_item_out_of_the_composition()
     {
-        Assert.Equal("draw compose3 copy3 copy3", Plans("abcd abcd abcd abcd", keepTopDrawn: true));
+        Assert.Equal("compose3 copy3 copy3 copy3", Plans("abcd abcd abcd abcd", keepTopDrawn: true));
     }
 
     [Fact]
     public void A_texture_made_this_frame_is_never_trusted_to_be_the_one_composed()
     {
-        // Frame 3 makes a texture: the same-looking list may hold a reused texture number.
-        Assert.Equal("draw compose4 draw compose4", Plans("abcd abcd abcd abcd", textureMadeIn: "3"));
+        // Frame 3 makes a texture: the same-looking list may hold a reused texture number, so it is composed afresh.
+        Assert.Equal("compose4 copy4 compose4 copy4", Plans("abcd abcd abcd abcd", textureMadeIn: "3"));
+        // Textures made while things keep moving: drawn directly.
+        Assert.Equal("compose3 draw draw", Plans("abc abc abc", textureMadeIn: "2 3"));
     }
 
     [Fact]
