@@ -62,9 +62,13 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
         if (Volatile.Read(ref _fault) is { } fault) ExceptionDispatchInfo.Throw(fault);
     }
 
+    /// <summary>Two scenes at a time: the check is off the way to the first frame now, and every parse in
+    /// flight at once adds to the most memory the game ever holds.</summary>
+    private static readonly ParallelOptions TwoAtATime = new() { MaxDegreeOfParallelism = 2 };
+
     private void CheckAll()
     {
-        Parallel.For(0, _scenes.Count, (i, loop) =>
+        Parallel.For(0, _scenes.Count, TwoAtATime, (i, loop) =>
         {
             if (i == _first || loop.ShouldExitCurrentIteration) return;
             try { _scenes.Load(i); }
@@ -75,6 +79,8 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
                 loop.Stop();
             }
         });
+        // What the parsing left behind goes back to the system (the scenes' blueprints stay).
+        if (Volatile.Read(ref _fault) is null) ResizeTrim.Run();
     }
 
     /// <summary>Lets the check finish before the content it reads is closed.</summary>

@@ -200,13 +200,16 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// <summary>One parsed SVG file: checked as XML first so a broken file names its line.</summary>
     private sealed class SvgDocument : IDisposable
     {
-        private SvgDocument(SKSvg svg, XDocument xml, IReadOnlyList<string> ids)
+        private SvgDocument(SKSvg svg, string path, IReadOnlyList<string> ids)
         {
-            Svg = svg; Xml = xml; Ids = ids;
+            Svg = svg; _path = path; Ids = ids;
         }
 
+        private readonly string _path;
+
         public SKSvg Svg { get; }
-        public XDocument Xml { get; }
+        /// <summary>Read again when asked (tools only): the checked tree of every file is not kept in memory.</summary>
+        public XDocument Xml => XDocument.Load(_path, LoadOptions.SetLineInfo);
         public IReadOnlyList<string> Ids { get; }
 
         public static SvgDocument Open(string root, string file)
@@ -229,7 +232,7 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
             }
             catch (ContentException) { svg.Dispose(); throw; }
             catch (Exception e) { svg.Dispose(); throw new ContentException($"{file}: the SVG could not be read ({e.GetType().Name}: {e.Message})"); }
-            return new SvgDocument(svg, xml, ids);
+            return new SvgDocument(svg, full, ids);
         }
 
         private static void CheckCanvas(string file, XElement root)
