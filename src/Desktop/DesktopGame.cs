@@ -78,11 +78,11 @@ internal sealed class DesktopGame : IDisposable
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
     }
 
-    /// <summary>Puts the window made hidden on the screen (fullscreen when asked).</summary>
-    public static void ShowWindow(CommandLine options)
+    /// <summary>Puts the window made hidden on the screen (fullscreen when asked on the command line or in the parents' corner).</summary>
+    public static void ShowWindow(bool fullscreen)
     {
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     public void Run(int startScene, int[]? tour = null)

@@ -1,3 +1,4 @@
+using Tapaleta.Game.Saved;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
 
@@ -48,9 +49,14 @@ internal static class Program
                 }
                 clock.WindowOpen();
                 using var startup = loading.GetAwaiter().GetResult(); // a broken first scene stops the game here
-                DesktopGame.ShowWindow(options);
+                // What the child finished and the parents chose: read now, written in the background from here on.
+                using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
+                DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes))
+                {
+                    game.Engine.Services.Set(saved);
                     game.Run(startup.Start, startup.Tour);
+                }
                 startup.Scenes.WaitAll(); // a run shorter than the check still ends with its verdict
             }
             finally

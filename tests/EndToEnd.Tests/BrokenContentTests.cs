@@ -26,6 +26,11 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
         { "include cycle", ["scenes/templates/picture.json", "includes itself"] },
         { "corrupted scene list", ["scenes/scenes.json", "line"] },
         { "missing include", ["scenes/pictures/estrella.json", "$.include", "scenes/templates/nada.json", "not found"] },
+        { "font cut short", ["fonts/Andika-Bold.ttf", "cut short"] },
+        { "font of random bytes", ["fonts/Andika-Bold.ttf", "not a TrueType or OpenType font"] },
+        { "art reaching the network", ["art/ui.svg", "<image> href 'http://127.0.0.1:9/i.png' refers outside this file"] },
+        { "region of another picture", ["scenes/pictures/estrella.json", "Imagen/Regiones/Parte1", "JirafaColoreado belongs to the Jirafa picture"] },
+        { "scene file that is a named pipe", ["scenes/menu.json", "is a named pipe, not a regular file"] },
     };
 
     [Theory]
@@ -76,6 +81,11 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
             case "missing include": Edit("scenes/pictures/estrella.json", """
                 "scenes/templates/picture.json"
                 """, "\"scenes/templates/nada.json\""); break;
+            case "font cut short": WriteBytes("fonts/Andika-Bold.ttf", ReadBytes("fonts/Andika-Bold.ttf")[..20000]); break;
+            case "font of random bytes": WriteBytes("fonts/Andika-Bold.ttf", RandomBytes(60_000)); break;
+            case "art reaching the network": Edit("art/ui.svg", "</svg>", "<image href=\"http://127.0.0.1:9/i.png\" width=\"9\" height=\"9\"/></svg>"); break;
+            case "region of another picture": Edit("scenes/pictures/estrella.json", "\"EstrellaColoreado\"", "\"JirafaColoreado\""); break;
+            case "scene file that is a named pipe": Fifo("scenes/menu.json"); break;
             default: throw new ArgumentException($"no such fault: {fault}", nameof(fault));
         }
     }
@@ -94,6 +104,26 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
     private void Write(string file, string text) => File.WriteAllText(Path.Combine(_copy, file), text);
 
     private void Delete(string file) => File.Delete(Path.Combine(_copy, file));
+
+    private byte[] ReadBytes(string file) => File.ReadAllBytes(Path.Combine(_copy, file));
+
+    private void WriteBytes(string file, byte[] bytes) => File.WriteAllBytes(Path.Combine(_copy, file), bytes);
+
+    private static byte[] RandomBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(18).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>A named pipe in place of the file: opening it to read would wait for a writer for ever.</summary>
+    private void Fifo(string file)
+    {
+        Delete(file);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_copy, file)]);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0) throw new InvalidOperationException($"mkfifo {file} failed");
+    }
 
     /// <summary>Replaces the first match of a pattern; a pattern that no longer matches the content fails the test here.</summary>
     private void Edit(string file, string pattern, string replacement)

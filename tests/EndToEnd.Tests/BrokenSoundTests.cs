@@ -1,9 +1,9 @@
 namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
-/// Sound files that are there but cannot be decoded pass the content checks (the file exists); with a
-/// real sound server the game must then stay silent where they would play, say so once, and go on:
-/// the music at the intro and the cheer when the star is finished.
+/// Sound files that are there but cannot be decoded are refused by the content check, before the
+/// sound device's decoders ever see them: with a real sound server the game stops at start-up with
+/// one line naming the file, as for any other broken content.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BrokenSoundTests : IDisposable
@@ -11,11 +11,13 @@ public sealed class BrokenSoundTests : IDisposable
     private readonly string _dir = System.IO.Directory.CreateTempSubdirectory("tapaleta-broken-sound-").FullName;
     private readonly PrivateSoundServer _pulse;
 
-    // A private sound server, as the sound check uses: the game really opens its audio device.
+    // A private sound server, as the sound check uses: the game would really open its audio device.
     public BrokenSoundTests() => _pulse = new PrivateSoundServer(_dir);
 
-    [Fact]
-    public void Undecodable_music_and_cheer_leave_the_game_silent_there_and_playing()
+    [Theory]
+    [InlineData("music.ogg", "not an Ogg file")]
+    [InlineData("cheer.wav", "not a WAV file")]
+    public void An_undecodable_sound_stops_the_game_at_start_up_with_one_line_naming_it(string sound, string fault)
     {
         var content = Path.Combine(_dir, "content");
         var source = ContentLocation.Find();
@@ -25,25 +27,15 @@ public sealed class BrokenSoundTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(content, "sounds", "music.ogg"), "not a sound");
-        File.WriteAllText(Path.Combine(content, "sounds", "cheer.wav"), "not a sound");
+        File.WriteAllText(Path.Combine(content, "sounds", sound), "not a sound");
 
-        var road = StarRoad.Measure();
+        using var game = GameProcess.Start(["--content", content, "--frames", "60"], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
+        int code = game.WaitForExit();
 
-        using var game = GameProcess.StartWindowed(["--content", content], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
-        road.PlayFromMenu(game, 12);
-        game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella in the browse state");
-        road.ColourTheStar(game);
-        game.WaitFor(s => s.Near(road.Region, road.UnoColour, 60), "the star coloured: the cheer's moment", 8);
-        Thread.Sleep(1000);
-
-        Assert.False(game.HasExited, "the game died at the cheer: " + game.Describe());
-        var (code, report) = game.Quit();
-        Assert.Equal(0, code);
-        Assert.Equal("Estrella", report!.RootElement.GetProperty("scene").GetString());
-        Assert.Contains("warning: sounds/music.ogg: cannot be played", game.Stdout);
-        Assert.Contains("warning: sounds/cheer.wav: cannot be played", game.Stdout);
-        Assert.DoesNotContain(game.Stdout, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.True(code == 1, $"exit {code}: {game.Describe()}");
+        var line = Assert.Single(game.Stderr);
+        Assert.StartsWith("tapaleta: ", line);
+        Assert.Contains($"sounds/{sound}: {fault}", line);
     }
 
     public void Dispose()

@@ -74,6 +74,7 @@ internal sealed class GameProcess : IDisposable
         };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["TAPALETA_ADS"] = "fill";
+        psi.Environment["TAPALETA_DATA_DIR"] = Path.Combine(dir, "data"); // a new user each time, never the runner's own saved game
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
             if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");

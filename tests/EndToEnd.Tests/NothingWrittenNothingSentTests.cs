@@ -5,8 +5,9 @@ namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
 /// A whole session of play under strace (start, intro, menu, a picture coloured, the interstitial
-/// shown and closed): the game opens no file for writing except the reports the test asked for, and
-/// opens no network socket at all. Its only sockets are local ones: the X display and the sound server.
+/// shown and closed): the game opens no file for writing except its data folder (the finished star is
+/// saved there) and the reports the test asked for, and opens no network socket at all. Its only
+/// sockets are local ones: the X display and the sound server.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper output)
@@ -34,7 +35,8 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
 
         var log = Path.Combine(Path.GetTempPath(), "tapaleta-strace-" + Guid.NewGuid().ToString("N") + ".log");
         // The runtime's diagnostics channel (a debugger pipe and an IPC socket in the temp folder) is not the game's: switched off.
-        var environment = new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics"] = "0" };
+        var data = Path.Combine(Path.GetTempPath(), "tapaleta-data-" + Guid.NewGuid().ToString("N"));
+        var environment = new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics"] = "0", ["TAPALETA_DATA_DIR"] = data };
         string[] wrapper = [strace, "-f", "-qq", "--seccomp-bpf", "-e", "trace=openat,open,creat,socket,connect", "-o", log];
         string screenshot;
         try
@@ -58,16 +60,19 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 Assert.Equal("Estrella", report!.RootElement.GetProperty("scene").GetString());
                 Assert.Contains("info: HandleAdClosed event received", game.Stdout);
                 var asked = new[] { game.ObjectsFile, screenshot };
-                Check(File.ReadAllLines(log), asked);
+                Check(File.ReadAllLines(log), asked, data);
+                // The one thing kept: the star, finished once.
+                Assert.Contains("\"Estrella\": 1", File.ReadAllText(Path.Combine(data, "saved.json")));
             }
         }
         finally
         {
             File.Delete(log);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
 
-    private void Check(string[] trace, string[] asked)
+    private void Check(string[] trace, string[] asked, string data)
     {
         var faults = new List<string>();
         int opens = 0, localSockets = 0, display = 0;
@@ -81,7 +86,7 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 if (!writing) continue;
                 var dir = open.Groups["dir"].Value;
                 if (dir is not ("" or "AT_FDCWD") && !path.StartsWith('/')) { faults.Add($"written relative to descriptor {dir}: {line}"); continue; }
-                if (!AllowedWrite(path, asked)) faults.Add($"written: {line}");
+                if (!AllowedWrite(path, asked, data)) faults.Add($"written: {line}");
             }
             else if (Socket().Match(line) is { Success: true } socket)
             {
@@ -99,8 +104,10 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private static bool AllowedWrite(string path, string[] asked)
+    private static bool AllowedWrite(string path, string[] asked, string data)
     {
+        // The data folder, and only files right in it: the saved game, its temporary file and its lock.
+        if (Path.GetDirectoryName(path) == data) return true;
         // The kernel's own files: thread names in /proc, the runtime's shared-memory semaphores in /dev/shm.
         if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal)) return true;
         // The files this test asked for on the command line (--objects, --screenshot).

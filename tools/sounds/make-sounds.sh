@@ -7,6 +7,10 @@
 #   cheer.wav  rising bright arpeggio with a sparkle and a voice saying "¡Bien!" (1.9 s)
 #   pop.wav    short soft balloon pop (0.2 s)
 #   tap.wav    very short soft blip for pressing a swatch (0.07 s)
+#   right.wav  soft, happy two-note chime for a region that became right (0.5 s)
+#   wrong.wav  gentle, low, rounded "boop" for a colour that is not the region's (0.35 s)
+#   voice/en/1.wav .. 7.wav  a friendly voice saying "one" .. "seven"
+#   voice/es/1.wav .. 7.wav  the same voice saying "uno" .. "siete"
 #   README.md  where these files come from and their licence
 #
 # Needs the Debian packages: sox, libsox-fmt-all (the Ogg Vorbis writer) and espeak-ng (the voice),
@@ -242,7 +246,47 @@ espeak-ng -v es+f3 -p 75 -s 130 -w "$T/voice_raw.wav" "¡Bien!"
     "${F32[@]}" -c 1 "$T/tap.wav" trim 0 0.07 gain -n -12
 "${SOX[@]}" "$T/tap.wav" -r "$SR" -c 1 -b 16 -e signed-integer "$out/tap.wav"
 
+# ---------------------------------------------------------------------------------------------
+# right.wav - a soft, happy rising chime (G5 then C6), round sine bells with a faint octave
+# ---------------------------------------------------------------------------------------------
+INPUTS=()
+bell 0 G5 0.5 0.45
+bell 0.11 C6 0.55 0.42
+INPUTS+=(-v 0.12 "|$GEN synth 0.3 sine %$(semi E6) $(decay3 0.3 0.003) pad 0.11")
+"${SOX[@]}" -m "${INPUTS[@]}" "${F32[@]}" -c 1 "$T/right.wav" remix 1 pad 0 0.05 trim 0 0.5 fade t 0 0.5 0.08 gain -n -6
+"${SOX[@]}" "$T/right.wav" -r "$SR" -c 1 -b 16 -e signed-integer "$out/right.wav"
+
+# ---------------------------------------------------------------------------------------------
+# wrong.wav - never harsh: two low, soft, falling notes (E4 then C4), low-passed, quiet
+# ---------------------------------------------------------------------------------------------
+"${SOX[@]}" -m \
+    -v 0.6 "|$GEN1 synth 0.2 sine %$(semi E4) fade t 0.015 0.2 0.12" \
+    -v 0.6 "|$GEN1 synth 0.25 sine %$(semi C4) fade t 0.015 0.25 0.18 pad 0.1" \
+    -v 0.1 "|$GEN1 synth 0.25 sine %$(semi C5) fade t 0.015 0.25 0.2 pad 0.1" \
+    "${F32[@]}" -c 1 "$T/wrong.wav" lowpass 1200 trim 0 0.35 fade t 0 0.35 0.05 gain -n -11
+"${SOX[@]}" "$T/wrong.wav" -r "$SR" -c 1 -b 16 -e signed-integer "$out/wrong.wav"
+
+# ---------------------------------------------------------------------------------------------
+# voice/<language>/<n>.wav - the numbers one to seven, spoken short and friendly: a bright, slightly
+# raised voice, trimmed to the word, with a 0.06 s lead so the swatch blip is heard just before it
+# ---------------------------------------------------------------------------------------------
+speak() {   # language voice number word
+    local dir="$out/voice/$1"
+    mkdir -p "$dir"
+    espeak-ng -v "$2" -p 70 -s 125 -w "$T/num_raw.wav" "$4"
+    "${SOX[@]}" "$T/num_raw.wav" "${F32[@]}" -c 1 "$T/num_cut.wav" silence 1 0.005 0.5% reverse silence 1 0.005 0.5% reverse \
+        pitch 200 rate "$SR" highpass 150 equalizer 3000 1.5q 2
+    "${SOX[@]}" "$T/num_cut.wav" "$T/num.wav" fade t 0.005 0 0.05 gain -n -5 pad 0.06 0.02
+    "${SOX[@]}" "$T/num.wav" -r "$SR" -c 1 -b 16 -e signed-integer "$dir/$3.wav"
+}
+EN=(one two three four five six seven)
+ES=(uno dos tres cuatro cinco seis siete)
+for n in 1 2 3 4 5 6 7; do
+    speak en en-us+f3 "$n" "${EN[$((n - 1))]}"
+    speak es es+f3 "$n" "${ES[$((n - 1))]}"
+done
+
 printf '%s\n' "Made by tools/sounds/make-sounds.sh (synthesis with sox and espeak-ng; run it to regenerate every file here)." \
     "Licence: ours, made for Tapaleta; no outside samples or recordings." > "$out/README.md"
 
-echo "make-sounds: wrote music.ogg cheer.wav pop.wav tap.wav README.md to $out"
+echo "make-sounds: wrote music.ogg cheer.wav pop.wav tap.wav right.wav wrong.wav voice/ README.md to $out"

@@ -9,17 +9,17 @@ public sealed class AdOverlay
 {
     public static readonly Vec2 CloseButtonCentre = new(7.55f, 4.0f);
     public const float CloseButtonRadius = 0.75f;
-    public const float ParentalHoldSeconds = 2.0f;
+    public const float ParentalHoldSeconds = PressAndHold.ParentalSeconds;
 
     private readonly AdSdk _sdk;
-    private float _held = -1f;
+    private readonly PressAndHold _gate = new(ParentalHoldSeconds);
 
     internal AdOverlay(AdSdk sdk) => _sdk = sdk;
 
     public bool IsShowing => _sdk.Showing is not null;
 
     /// <summary>Seconds the current press has been held on the ad, or -1.</summary>
-    public float HeldSeconds => _held;
+    public float HeldSeconds => _gate.HeldSeconds;
 
     public void Press(Vec2 world)
     {
@@ -27,24 +27,19 @@ public sealed class AdOverlay
         if (ad is null) return;
         if ((world - CloseButtonCentre).LengthSquared <= CloseButtonRadius * CloseButtonRadius)
         {
-            _held = -1f;
+            _gate.Release();
             ad.Close();
             return;
         }
-        _held = 0f;
+        _gate.Press();
     }
 
     /// <summary>The press goes on for <paramref name="dt"/> more seconds.</summary>
     public void Hold(float dt)
     {
-        if (_held < 0f || _sdk.Showing is not { } ad) return;
-        _held += dt;
-        if (_held >= ParentalHoldSeconds)
-        {
-            _held = -1f;
-            ad.LeaveApplication();
-        }
+        if (_sdk.Showing is not { } ad) return;
+        if (_gate.Hold(dt)) ad.LeaveApplication();
     }
 
-    public void Release() => _held = -1f;
+    public void Release() => _gate.Release();
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Xml;
 using System.Xml.Linq;
 using SkiaSharp;
 using Svg.Skia;
+using Tapaleta.Platform.Content;
 
 namespace Tapaleta.Platform;
 
@@ -92,8 +92,8 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         }
 
         SKPicture? MakePicture() => doc.Svg.CreateRetainedSceneNodePicture(node, null);
-        // Not cached: whoever draws keeps what it uploaded (the desktop keeps a sprite's two latest
-        // resolution steps as textures); a cache here would hold a second copy of every step ever asked for.
+        // Not cached: whoever draws keeps what it uploaded (the desktop keeps the texture of the step
+        // shown and a neighbour); a cache here would hold a second copy of every step ever asked for.
         // Scales are rounded to 1/32 of a pixel per unit, so one scale always gives the same pixels.
         SpritePixels Rasterize(float pixelsPerUnit) =>
             Render(doc, MakePicture, parentMatrix, docRect, Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f)) / 32f / UnitsPerWorld, mask);
@@ -113,6 +113,9 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         lock (doc)
         {
             Interlocked.Increment(ref _rasterisations);
+            // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
+            double asked = (double)docRect.Width * scale * docRect.Height * scale;
+            if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
             int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
             int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -200,25 +203,20 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// <summary>One parsed SVG file: checked as XML first so a broken file names its line.</summary>
     private sealed class SvgDocument : IDisposable
     {
-        private SvgDocument(SKSvg svg, string path, IReadOnlyList<string> ids)
+        private SvgDocument(SKSvg svg, XDocument xml, IReadOnlyList<string> ids)
         {
-            Svg = svg; _path = path; Ids = ids;
+            Svg = svg; Xml = xml; Ids = ids;
         }
 
-        private readonly string _path;
-
         public SKSvg Svg { get; }
-        /// <summary>Read again when asked (tools only): the checked tree of every file is not kept in memory.</summary>
-        public XDocument Xml => XDocument.Load(_path, LoadOptions.SetLineInfo);
+        public XDocument Xml { get; }
         public IReadOnlyList<string> Ids { get; }
 
         public static SvgDocument Open(string root, string file)
         {
-            var full = System.IO.Path.Combine(root, file);
-            if (!File.Exists(full)) throw new ContentException($"{file}: file not found");
-            XDocument xml;
-            try { xml = XDocument.Load(full, LoadOptions.SetLineInfo); }
-            catch (XmlException e) { throw new ContentException($"{file}: line {e.LineNumber}: {e.Message.Split(". Line")[0]}"); }
+            if (!ContentFiles.IsInside(file)) throw new ContentException($"{file}: must be a path inside the content folder");
+            var bytes = ContentFiles.Read(System.IO.Path.Combine(root, file), file, ContentLimits.SvgFileBytes, "an SVG");
+            var xml = SvgXml.Parse(file, bytes);
             var svgRoot = xml.Root;
             if (svgRoot is null || svgRoot.Name.LocalName != "svg") throw new ContentException($"{file}: the root element is not <svg>");
             CheckCanvas(file, svgRoot);
@@ -228,11 +226,13 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
             var svg = new SKSvg();
             try
             {
-                if (svg.Load(full) is null) throw new ContentException($"{file}: the SVG could not be read");
+                // The checked bytes, not the file again: what the library reads is what was checked.
+                using var stream = new MemoryStream(bytes, writable: false);
+                if (svg.Load(stream) is null) throw new ContentException($"{file}: the SVG could not be read");
             }
             catch (ContentException) { svg.Dispose(); throw; }
             catch (Exception e) { svg.Dispose(); throw new ContentException($"{file}: the SVG could not be read ({e.GetType().Name}: {e.Message})"); }
-            return new SvgDocument(svg, full, ids);
+            return new SvgDocument(svg, xml, ids);
         }
 
         private static void CheckCanvas(string file, XElement root)

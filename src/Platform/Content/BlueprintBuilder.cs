@@ -11,6 +11,7 @@ namespace Tapaleta.Platform.Content;
 internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary art, string contentRoot, Func<string, string> display)
 {
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
+    private readonly MediaFiles _media = new(contentRoot, display);
 
     public SceneBlueprint Build(string name, ScenePlan plan)
     {
@@ -44,7 +45,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         foreach (var (plan, _) in order)
             foreach (var c in plan.Components) made[plan].Components.Add(BuildComponent(c, context));
         foreach (var (plan, _) in order)
-            foreach (var c in plan.Components.Where(c => c.Type == nameof(ButtonAction))) CheckButton(c, context);
+            foreach (var c in plan.Components.Where(c => c.Type is nameof(ButtonAction) or nameof(HoldButton))) CheckButton(c, context);
         return roots.Select(r => made[r]).ToList();
     }
 
@@ -103,7 +104,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         {
             if (underlying == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Expected(o, "true or false", v);
             if (underlying == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Expected(o, "a whole number", v);
-            if (underlying == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Expected(o, "a number", v);
+            if (underlying == typeof(float)) return v.ValueKind == JsonValueKind.Number ? Finite(v, o) : throw Expected(o, "a number", v);
             if (underlying == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Expected(o, "a string", v);
             if (underlying.IsEnum)
             {
@@ -118,15 +119,26 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             if (underlying == typeof(ObjectTemplate)) return Template(v, o, context);
             if (underlying == typeof(Sprite)) return SpriteRef(v, o);
             if (underlying == typeof(Sprite[])) return SpriteList(v, o);
-            if (underlying == typeof(AudioClip)) { var p = FileRef(v, o, ".wav", ".ogg", ".mp3"); return new AudioClip(p, Path.Combine(contentRoot, p)); }
+            if (underlying == typeof(AudioClip)) { var p = FileRef(v, o, ".wav", ".ogg"); return new AudioClip(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(FontAsset)) { var p = FileRef(v, o, ".ttf", ".otf"); return new FontAsset(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(Dictionary<string, AnimationClip>)) return AnimationStates(v, o);
         }
         catch (InvalidOperationException e) { throw o.Error(e.Message); }
-        throw o.Error($"fields of type {type.Name} cannot be set from a scene");
+        throw o.Error("this field cannot be set from a scene");
     }
 
-    private static string Describe(Type t) => t.Name;
+    /// <summary>What a field of a value type takes, in the words of the rest of the error lines.</summary>
+    private static string Describe(Type t) => t switch
+    {
+        _ when t == typeof(bool) => "true or false",
+        _ when t == typeof(int) => "a whole number",
+        _ when t == typeof(float) => "a number",
+        _ when t == typeof(Vec2) => "a list of 2 numbers",
+        _ when t == typeof(Vec3) => "a list of 2 or 3 numbers",
+        _ when t == typeof(Rgba) => "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]",
+        _ when t.IsEnum => "one of " + string.Join(", ", Enum.GetNames(t).Select(n => n.ToLowerInvariant())),
+        _ => "a value",
+    };
 
     private static ContentException Expected(Origin o, string what, JsonElement v) => o.Error($"expected {what}, got {Show(v)}");
 
@@ -149,6 +161,10 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         throw Expected(o, "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]", v);
     }
 
+    /// <summary>A number as a float; 1e39 would read as infinity.</summary>
+    private static float Finite(JsonElement v, Origin o) =>
+        v.GetSingle() is var f && float.IsFinite(f) ? f : throw o.Error($"expected an ordinary number, got {v.GetRawText()}, too large to use");
+
     private static float[] Floats(JsonElement v, Origin o, int min, int max)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Expected(o, $"a list of {min} to {max} numbers", v);
@@ -156,7 +172,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Expected(o, "numbers in the list", item);
-            list.Add(item.GetSingle());
+            list.Add(Finite(item, o));
         }
         if (list.Count < min || list.Count > max) throw o.Error($"expected {min} to {max} numbers, got {list.Count}");
         return list.ToArray();
@@ -209,7 +225,9 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             throw o.Error($"'{p}' must be a path inside the content folder");
         if (!endings.Any(e => p.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
             throw o.Error($"'{p}' is not one of {string.Join(", ", endings)}");
-        if (!File.Exists(Path.Combine(contentRoot, p))) throw o.Error($"file '{display(p)}' not found");
+        var full = Path.Combine(contentRoot, p);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw o.Error($"file '{display(p)}' not found");
+        if (_media.FaultOf(p) is { } fault) throw o.Error(fault);
         return p;
     }
 
@@ -227,7 +245,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             {
                 switch (p.Name)
                 {
-                    case "duration": duration = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetSingle() : throw Expected(so.Then(".duration"), "a number", p.Value); break;
+                    case "duration": duration = p.Value.ValueKind == JsonValueKind.Number ? Finite(p.Value, so.Then(".duration")) : throw Expected(so.Then(".duration"), "a number", p.Value); break;
                     case "loop": loop = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw Expected(so.Then(".loop"), "true or false", p.Value); break;
                     case "tracks":
                         int i = 0;

@@ -2,10 +2,23 @@ using System.Reflection;
 
 namespace Tapaleta.Platform.Content;
 
-/// <summary>Component classes that scene files may name, by their short class name.</summary>
+/// <summary>
+/// Component classes that scene files may name, by their short class name, and the checks a built
+/// scene must pass (rules between components that no single field can state).
+/// </summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly List<Action<string, SceneBlueprint>> _sceneChecks = new();
+
+    /// <summary>Adds a check run on every scene once it is built: it throws a <see cref="ContentException"/> for a broken scene.</summary>
+    /// <param name="check">Gets the scene file as error lines name it, and the scene.</param>
+    public void AddSceneCheck(Action<string, SceneBlueprint> check) => _sceneChecks.Add(check);
+
+    internal void CheckScene(string file, SceneBlueprint scene)
+    {
+        foreach (var check in _sceneChecks) check(file, scene);
+    }
 
     public ComponentRegistry() => RegisterAssembly(typeof(Component).Assembly);
 

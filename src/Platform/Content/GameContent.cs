@@ -30,6 +30,8 @@ public sealed class GameContent : ISceneSource, IDisposable
             var e = list.Scenes[i];
             if (string.IsNullOrEmpty(e.Name) || string.IsNullOrEmpty(e.File))
                 throw ContentException.At(_reader.Display(SceneListFile), $"$.scenes[{i}]", "each scene needs a name and a file");
+            if (!ContentFiles.IsInside(e.File))
+                throw ContentException.At(_reader.Display(SceneListFile), $"$.scenes[{i}].file", $"'{e.File}' must be a path inside the content folder");
             if (_scenes.Any(s => s.Name == e.Name))
                 throw ContentException.At(_reader.Display(SceneListFile), $"$.scenes[{i}].name", $"two scenes are named '{e.Name}'");
             _scenes.Add((e.Name, e.File));
@@ -66,6 +68,7 @@ public sealed class GameContent : ISceneSource, IDisposable
         // Built outside the lock so that LoadAll can build several scenes at once; the first kept wins.
         var (name, file) = _scenes[buildIndex];
         var built = _builder.Build(name, _reader.Read(file));
+        Registry.CheckScene(_reader.Display(file), built);
         lock (_blueprints)
         {
             if (_blueprints.TryGetValue(buildIndex, out var first)) return first;
@@ -92,7 +95,12 @@ public sealed class GameContent : ISceneSource, IDisposable
     }
 
     /// <summary>Reads one scene file that is not in the list (tests and tools).</summary>
-    public SceneBlueprint LoadFile(string file) => _builder.Build(file, _reader.Read(file));
+    public SceneBlueprint LoadFile(string file)
+    {
+        var built = _builder.Build(file, _reader.Read(file));
+        Registry.CheckScene(_reader.Display(file), built);
+        return built;
+    }
 
     public void Dispose() => Art.Dispose();
 }

@@ -28,15 +28,15 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         {
             var where = e.Path ?? "$";
             var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw ContentException.At(Display(file), where, FirstSentence(e.Message) + line);
+            throw ContentException.At(Display(file), where, JsonWords.Plain(FirstSentence(e.Message), where) + line);
         }
     }
 
     public string ReadText(string file)
     {
-        var full = Path.Combine(contentRoot, file);
-        if (!File.Exists(full)) throw new ContentException($"{Display(file)}: file not found");
-        return File.ReadAllText(full, Encoding.UTF8);
+        var bytes = ContentFiles.Read(Path.Combine(contentRoot, file), Display(file), ContentLimits.SceneFileBytes, "a scene");
+        var text = Encoding.UTF8.GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text; // a byte-order mark is not part of the JSON
     }
 
     private ScenePlan Read(string file, Dictionary<string, string> inherited, Stack<string> including)
@@ -52,6 +52,8 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         var dto = ReadJson(file, ContentJson.Default.SceneFileDto, Substitute(file, raw, parameters, allowUnknown: false));
 
         // A missing include is this file's fault: name this file, not only the one it could not find.
+        if (dto.Include is { } outside && !ContentFiles.IsInside(outside))
+            throw ContentException.At(Display(file), "$.include", $"'{outside}' must be a path inside the content folder");
         if (dto.Include is { } missing && !File.Exists(Path.Combine(contentRoot, missing)))
             throw ContentException.At(Display(file), "$.include", $"file '{Display(missing)}' not found");
         var plan = dto.Include is { } include ? Read(include, parameters, including) : new ScenePlan();
@@ -72,10 +74,18 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
 
     private string Substitute(string file, string text, Dictionary<string, string> parameters, bool allowUnknown)
     {
+        // Long parameters used many times could multiply a small file into gigabytes: the filled-in text has a limit too.
+        long length = text.Length;
         return ParamPattern().Replace(text, m =>
         {
             if (parameters.TryGetValue(m.Groups[1].Value, out var v))
-                return JsonEncodedText.Encode(v).ToString();
+            {
+                var filled = JsonEncodedText.Encode(v).ToString();
+                length += filled.Length - m.Length;
+                if (length > ContentLimits.SceneFileBytes)
+                    throw new ContentException($"{Display(file)}: larger than {ContentLimits.Megabytes(ContentLimits.SceneFileBytes)} once its parameters are filled in, the most a scene file may be");
+                return filled;
+            }
             if (allowUnknown) return m.Value;
             int line = text.AsSpan(0, m.Index).Count('\n') + 1;
             throw new ContentException($"{Display(file)}: line {line}: no parameter '{m.Groups[1].Value}' is given");
@@ -93,7 +103,7 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
             Active = dto.Active ?? true,
             Position = dto.Position is null ? Vec3.Zero : ToVec3(dto.Position, origin.Then(".position")),
             Scale = dto.Scale is null ? new Vec2(1f, 1f) : ToVec2(dto.Scale, origin.Then(".scale")),
-            Rotation = dto.Rotation ?? 0f,
+            Rotation = dto.Rotation is { } r ? Finite([r], origin.Then(".rotation"))[0] : 0f,
             Order = dto.Order,
         };
         if (dto.Children is not null)
@@ -115,14 +125,18 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         return plan;
     }
 
-    private static Vec3 ToVec3(float[] v, Origin o) => v.Length switch
+    /// <summary>1e39 reads as infinity, which would fling the object off every calculation.</summary>
+    private static float[] Finite(float[] v, Origin o) =>
+        v.All(float.IsFinite) ? v : throw o.Error("holds a number too large to use (it reads as infinity)");
+
+    private static Vec3 ToVec3(float[] v, Origin o) => Finite(v, o).Length switch
     {
         2 => new Vec3(v[0], v[1], 0f),
         3 => new Vec3(v[0], v[1], v[2]),
         _ => throw o.Error($"expected [x, y] or [x, y, z], got {v.Length} numbers"),
     };
 
-    private static Vec2 ToVec2(float[] v, Origin o) => v.Length switch
+    private static Vec2 ToVec2(float[] v, Origin o) => Finite(v, o).Length switch
     {
         1 => new Vec2(v[0], v[0]),
         2 => new Vec2(v[0], v[1]),

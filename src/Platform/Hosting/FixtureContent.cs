@@ -60,6 +60,13 @@ public sealed class FixtureContent : IDisposable
         return new FixtureContent(root, content, engine, log);
     }
 
+    /// <summary>
+    /// A silent sound for fixtures that name one (every sound is checked at load): a WAV of 16 8-bit
+    /// mono samples at 8000 Hz, every byte below 0x80 so that it can be given as a fixture file's text.
+    /// </summary>
+    public static readonly string SilentWav = "RIFF4\0\0\0WAVEfmt \u0010\0\0\0\u0001\0\u0001\0@\u001f\0\0@\u001f\0\0\u0001\0\b\0data\u0010\0\0\0"
+        + new string('\u007f', 16);
+
     /// <summary>Starts at <paramref name="buildIndex"/> and runs one frame, so the scene's first frame has run.</summary>
     public FixtureContent Start(int buildIndex = 0)
     {

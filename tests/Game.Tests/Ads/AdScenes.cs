@@ -30,7 +30,7 @@ internal static class AdScenes
         [("Juego", Scene(Manager(), Music(muted))), ("Otra", Scene(Fondo))];
 
     public static FixtureContent Open(AdSdkOptions? options, params (string, string)[] scenes) =>
-        FixtureContent.Create(scenes, [(MusicClip, "RIFF")], options ?? FillAtOnce, typeof(Admob).Assembly).Start();
+        FixtureContent.Create(scenes, [(MusicClip, FixtureContent.SilentWav)], options ?? FillAtOnce, typeof(Admob).Assembly).Start();
 
     /// <summary>Started, the SDK initialised, the banner step run and the banner loaded.</summary>
     public static async Task<FixtureContent> Ready(AdSdkOptions? options, params (string, string)[] scenes)

@@ -27,7 +27,7 @@ public sealed class Visit : IDisposable
     public static Visit OpenAt(int start, params (string Name, string Json)[] scenes)
     {
         ForgetAdManager();
-        var fixture = FixtureContent.Create(scenes, [(PictureScene.CheerClip, "cheer")], typeof(PictureControl<>).Assembly);
+        var fixture = FixtureContent.Create(scenes, [(PictureScene.CheerClip, FixtureContent.SilentWav)], typeof(PictureControl<>).Assembly);
         // An ad stand-in that never fills: the options button always reloads the picture at once.
         fixture.Engine.Services.Set(new AdSdk(fixture.Engine, new AdSdkOptions { Fill = false, LoadLatency = 0, InitDelay = 0 }));
         var visit = new Visit(fixture);

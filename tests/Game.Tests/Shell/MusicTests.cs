@@ -9,7 +9,7 @@ public sealed class MusicTests
 {
     private static FixtureContent Open(bool muted = false) => FixtureContent.Create(
         [("Intro", Scene(Music(muted), Fondo)), ("Menu", Scene(Fondo, Music()))],
-        [(MusicClip, "RIFF")], typeof(BGSoundController).Assembly).Start();
+        [(MusicClip, FixtureContent.SilentWav)], typeof(BGSoundController).Assembly).Start();
 
     [Theory]
     [InlineData(1)]   // a later scene carries a music object of its own

@@ -1,0 +1,83 @@
+using Tapaleta.Game.Shell;
+using Tapaleta.Platform;
+
+namespace Tapaleta.Game.Guide;
+
+/// <summary>
+/// Sounds for children who cannot read yet: a picked swatch says its number over a soft blip, a region
+/// that a tap made right chimes, a colour that is not the region's answers with a gentle low note (the
+/// region takes the colour all the same). The tap that finishes a picture leaves the cheer to the
+/// picture. Silent while the music is muted or the parents switched the guide's sounds off; the
+/// desktop's focus ducking silences it with every other sound.
+/// </summary>
+public sealed class GuideSounds : Behaviour
+{
+    // Fast little fingers must not pile sounds up into a din (or into clipping): a number is spoken
+    // again only once the last one has had time to be heard, and tap sounds keep a short distance.
+    public const double VoiceSpacing = 0.5;
+    public const double TapSoundSpacing = 0.1;
+
+    [SceneField] private AudioClip? pick;
+    [SceneField] private AudioClip? right;
+    [SceneField] private AudioClip? wrong;
+    [SceneField] private float pickVolume = 0.7f;
+
+    private SoundPlayer? player;
+    private ColouringBoard? board;
+    private NumberVoice?[] voices = [];
+    private Action<Rgba, Vec3>? onPicked;
+    private Action? onSet;
+    private double lastVoice = double.NegativeInfinity;
+    private double lastTapSound = double.NegativeInfinity;
+
+    /// <summary>Whether the guide may be heard now: the music is not muted and the parents left the sounds on.</summary>
+    public static bool Audible => GuideSettings.VoiceAndSounds && !(BGSoundController.Instance is { IsLive: true, IsMuted: true });
+
+    protected override void OnFirstFrame()
+    {
+        player = GetComponent<SoundPlayer>();
+        board = ColouringBoard.Find(Engine);
+        voices = new NumberVoice?[Core.SwatchTable.SlotCount];
+        foreach (var c in GameObject.Components)
+            if (c is NumberVoice v && v.Number >= 1 && v.Number <= voices.Length) voices[v.Number - 1] = v;
+        if (board is null) return;
+        onPicked = Picked;
+        onSet = Judged;
+        board.Rules.Watch(onPicked, onSet);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (board is not null && onPicked is not null && onSet is not null) board.Rules.Unwatch(onPicked, onSet);
+    }
+
+    // A sound that is playing when the music is muted (or the switch goes off) stops being heard at once.
+    protected override void OnFrame() => player!.Mute = !Audible;
+
+    private void Picked(Rgba colorPicked, Vec3 colorPosition)
+    {
+        if (!Audible) return;
+        Play(pick, pickVolume);
+        int number = board!.NumberOfColour(colorPicked);
+        double now = Engine.Time.GameTime;
+        if (number == 0 || now - lastVoice < VoiceSpacing) return;
+        lastVoice = now;
+        Play(voices[number - 1]?.In(GuideSettings.SpokenLanguage), 1f);
+    }
+
+    private void Judged()
+    {
+        double now = Engine.Time.GameTime;
+        if (!Audible || now - lastTapSound < TapSoundSpacing) return;
+        if (!board!.TapWasRight(Engine)) Play(wrong, 1f);
+        else if (!(board.Rules.CheersWhenFinished && board.AllRight)) Play(right, 1f);
+        else return;
+        lastTapSound = now;
+    }
+
+    private void Play(AudioClip? clip, float volume)
+    {
+        player!.Mute = false;
+        player.PlayOneShot(clip, volume);
+    }
+}

@@ -1,0 +1,113 @@
+using Tapaleta.Game.Core;
+using Tapaleta.Game.Pictures;
+using Tapaleta.Platform;
+
+namespace Tapaleta.Game.Guide;
+
+/// <summary>
+/// What the guide reads of a picture's own state, without touching it: which component is a region
+/// or a swatch, the colour number a region needs, whether its flag says right, the proper colours, and
+/// the picture's two events. One implementation serves every picture family, one the door.
+/// </summary>
+public abstract class PictureRules
+{
+    public abstract bool IsRegion(Component component);
+
+    public abstract bool IsSwatch(Component component);
+
+    /// <summary>The flag and the colour number of a region object name; false for a name the picture does not judge.</summary>
+    public abstract bool TryFind(string regionName, out int flag, out int colourNumber);
+
+    public abstract bool IsRight(int flag);
+
+    /// <summary>Slot k: the swatch colour of colour number k + 1, as the swatches registered it.</summary>
+    public abstract Rgba[]? ProperColors { get; }
+
+    /// <summary>True when the picture cheers by itself as it is finished (the door only opens).</summary>
+    public abstract bool CheersWhenFinished { get; }
+
+    public abstract void Watch(Action<Rgba, Vec3> picked, Action set);
+
+    public abstract void Unwatch(Action<Rgba, Vec3> picked, Action set);
+
+    /// <summary>The rules of the picture whose regions a component belongs to; null for any other component.</summary>
+    public static PictureRules? For(Component component)
+    {
+        if (component is ObjetoColoreado) return DoorRules.Instance;
+        for (var t = component.GetType(); t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(PictureRegion<>))
+                return (PictureRules)Activator.CreateInstance(typeof(FamilyRules<>).MakeGenericType(t.GetGenericArguments()[0]))!;
+        return null;
+    }
+}
+
+/// <summary>A picture family's rules: its catalogue entry and its controller's class-level state.</summary>
+public sealed class FamilyRules<TFamily> : PictureRules where TFamily : IPictureFamily
+{
+    public override bool IsRegion(Component component) => component is PictureRegion<TFamily>;
+
+    public override bool IsSwatch(Component component) => component is PictureSwatch<TFamily>;
+
+    public override bool TryFind(string regionName, out int flag, out int colourNumber)
+    {
+        bool found = TFamily.Definition.TryFind(regionName, out var entry);
+        flag = entry.Index;
+        colourNumber = entry.ColourNumber;
+        return found;
+    }
+
+    public override bool IsRight(int flag) => PictureControl<TFamily>.GetCorrecto(flag);
+
+    public override Rgba[]? ProperColors => PictureControl<TFamily>.properColors;
+
+    public override bool CheersWhenFinished => true;
+
+    public override void Watch(Action<Rgba, Vec3> picked, Action set)
+    {
+        PictureSwatch<TFamily>.ColorPicked += picked;
+        PictureRegion<TFamily>.ColorIsSet += set;
+    }
+
+    public override void Unwatch(Action<Rgba, Vec3> picked, Action set)
+    {
+        PictureSwatch<TFamily>.ColorPicked -= picked;
+        PictureRegion<TFamily>.ColorIsSet -= set;
+    }
+}
+
+/// <summary>The stained-glass door's rules: pane i needs colour number i + 1 and keeps flag i.</summary>
+public sealed class DoorRules : PictureRules
+{
+    public static readonly DoorRules Instance = new();
+
+    private DoorRules() { }
+
+    public override bool IsRegion(Component component) => component is ObjetoColoreado;
+
+    public override bool IsSwatch(Component component) => component is PaletaColores;
+
+    public override bool TryFind(string regionName, out int flag, out int colourNumber)
+    {
+        bool found = DoorPanes.TryGetSlot(regionName, out flag);
+        colourNumber = flag + 1;
+        return found;
+    }
+
+    public override bool IsRight(int flag) => GameControl.PaneFlag(flag);
+
+    public override Rgba[]? ProperColors => GameControl.properColors;
+
+    public override bool CheersWhenFinished => false;
+
+    public override void Watch(Action<Rgba, Vec3> picked, Action set)
+    {
+        PaletaColores.ColorPicked += picked;
+        ObjetoColoreado.ColorIsSet += set;
+    }
+
+    public override void Unwatch(Action<Rgba, Vec3> picked, Action set)
+    {
+        PaletaColores.ColorPicked -= picked;
+        ObjetoColoreado.ColorIsSet -= set;
+    }
+}

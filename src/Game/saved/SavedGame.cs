@@ -1,0 +1,208 @@
+using System.Collections.Immutable;
+
+namespace Tapaleta.Game.Saved;
+
+/// <summary>
+/// What the game remembers between runs: finished pictures and the settings, read once at start-up
+/// and written by a background thread whenever something changed. The game's steps only change a few
+/// numbers under a lock and wake the writer, so saving never stalls a frame; changes that arrive
+/// while a write is going on are written together by the next one.
+/// </summary>
+public sealed class SavedGame : IDisposable
+{
+    private readonly SaveFile? _file;
+    private readonly Action<string> _warn;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, int> _newlyFinished = new(StringComparer.Ordinal);
+    private SavedState _known; // what the file held at the last read or write
+    private bool _forgetAll;
+    private int _forgets; // counts start-overs, so a write knows whether one came in while it ran
+    private GameSettings _settings;
+    private bool _settingsChanged;
+    private long _changes, _written;
+    private bool _warnedWrite, _disposed;
+    private Thread? _writer;
+    private readonly AutoResetEvent _wake = new(false);
+
+    private SavedGame(SaveFile? file, Action<string> warn)
+    {
+        _file = file;
+        _warn = warn;
+        _known = file?.Load() ?? SavedState.Fresh;
+        _settings = _known.Settings;
+    }
+
+    /// <summary>The save file in <paramref name="folder"/> (it need not exist yet).</summary>
+    public static SavedGame Open(string folder, Action<string> warn) => new(new SaveFile(folder, warn), warn);
+
+    /// <summary>Remembers for this run only (tests, or a game started with nowhere to save).</summary>
+    public static SavedGame InMemory() => new(null, _ => { });
+
+    public string? FilePath => _file?.FilePath;
+
+    /// <summary>Whether this run has put the settings into effect yet (done once, by the first scene that can).</summary>
+    public bool SettingsApplied { get; set; }
+
+    public GameSettings Settings
+    {
+        get { lock (_gate) return _settings; }
+        set
+        {
+            lock (_gate)
+            {
+                if (_settings == value) return;
+                _settings = value;
+                _settingsChanged = true;
+            }
+            Changed();
+        }
+    }
+
+    public int TimesFinished(string scene)
+    {
+        lock (_gate) return (_forgetAll ? 0 : _known.TimesFinished(scene)) + _newlyFinished.GetValueOrDefault(scene);
+    }
+
+    public bool IsFinished(string scene) => TimesFinished(scene) > 0;
+
+    /// <summary>The scene's completion ran once more.</summary>
+    public void RecordFinished(string scene)
+    {
+        lock (_gate) _newlyFinished[scene] = _newlyFinished.GetValueOrDefault(scene) + 1;
+        Changed();
+    }
+
+    /// <summary>Start over: every picture unfinished again (the settings stay).</summary>
+    public void ForgetFinished()
+    {
+        lock (_gate)
+        {
+            _forgetAll = true;
+            _forgets++;
+            _newlyFinished.Clear();
+        }
+        Changed();
+    }
+
+    /// <summary>Waits until every change so far has been written (or the write failed); false on timeout.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_written < _changes)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) return _written >= _changes;
+            }
+            return true;
+        }
+    }
+
+    private void Changed()
+    {
+        if (_file is null) return;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _changes++;
+            _writer ??= StartWriter();
+        }
+        _wake.Set();
+    }
+
+    private Thread StartWriter()
+    {
+        var thread = new Thread(WriteLoop) { IsBackground = true, Name = "save file writer" };
+        thread.Start();
+        return thread;
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            long upTo;
+            Dictionary<string, int> finished;
+            bool forget, settingsChanged;
+            int forgets;
+            GameSettings settings;
+            lock (_gate)
+            {
+                if (_written >= _changes)
+                {
+                    if (_disposed) return;
+                    continue;
+                }
+                upTo = _changes;
+                finished = new Dictionary<string, int>(_newlyFinished, StringComparer.Ordinal);
+                forget = _forgetAll;
+                forgets = _forgets;
+                settingsChanged = _settingsChanged;
+                settings = _settings;
+            }
+            WriteOnce(upTo, finished, forget, forgets, settingsChanged, settings);
+        }
+    }
+
+    private void WriteOnce(long upTo, Dictionary<string, int> finished, bool forget, int forgets, bool settingsChanged, GameSettings settings)
+    {
+        SavedState? written = null;
+        try
+        {
+            SavedState known;
+            lock (_gate) known = _known;
+            written = _file!.Commit(onDisk =>
+            {
+                // A file that vanished or went bad since the last read must not take what was saved with it.
+                var start = onDisk ?? known;
+                var counts = forget ? ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal) : start.Finished;
+                foreach (var (scene, times) in finished) counts = counts.SetItem(scene, counts.GetValueOrDefault(scene) + times);
+                return new SavedState(counts, settingsChanged ? settings : start.Settings);
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (_gate) { first = !_warnedWrite; _warnedWrite = true; }
+            if (first) _warn($"{_file!.FilePath}: cannot save ({e.Message}); playing on without saving");
+        }
+        lock (_gate)
+        {
+            if (written is not null)
+            {
+                // Only what this write took is done: what came in meanwhile waits for the next write.
+                // A start-over during the write already dropped what it took, and still has to be written.
+                if (forgets == _forgets)
+                {
+                    foreach (var (scene, times) in finished)
+                    {
+                        int left = _newlyFinished.GetValueOrDefault(scene) - times;
+                        if (left > 0) _newlyFinished[scene] = left; else _newlyFinished.Remove(scene);
+                    }
+                    if (forget) _forgetAll = false;
+                }
+                if (settingsChanged && _settings == settings) _settingsChanged = false;
+                if (!_settingsChanged) _settings = written.Settings;
+                _known = written;
+            }
+            _written = Math.Max(_written, upTo);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Writes what is still waiting (for a moment at most) and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush(TimeSpan.FromSeconds(3));
+        Thread? writer;
+        lock (_gate)
+        {
+            _disposed = true;
+            writer = _writer;
+        }
+        _wake.Set();
+        writer?.Join(TimeSpan.FromSeconds(1));
+    }
+}

@@ -1,0 +1,177 @@
+using Tapaleta.Game.Guide;
+using Tapaleta.Game.Saved;
+using Tapaleta.Game.Shell;
+using Tapaleta.Game.Tests.Core;
+using Tapaleta.Game.Tests.Gallery;
+using Tapaleta.Platform;
+
+namespace Tapaleta.Game.Tests.Parents;
+
+[Collection(PictureStateCollection.Name)]
+public sealed class ParentsCornerTests
+{
+    /// <summary>How long the finger stays down, whether it slides off the lock on the way, and whether the corner opens.</summary>
+    public static TheoryData<float, bool, bool> Presses() => new()
+    {
+        { 0.05f, false, false }, // a tap
+        { 1.0f, false, false },
+        { 1.9f, false, false },
+        { 2.5f, true, false },   // long enough, but the finger slid off the lock
+        { 2.1f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void The_lock_opens_the_parents_corner_only_after_a_two_second_hold(float seconds, bool slideOff, bool opens)
+    {
+        using var run = new GameRun();
+        run.Open("Menu");
+        var lockPoint = run.Host.PointOn("Candado");
+        run.Host.Down(lockPoint);
+        run.Host.Step();
+        if (slideOff)
+        {
+            run.Host.RunFor(0.3f);
+            run.Host.Move(lockPoint + new Vec2(0f, 2f));
+        }
+        run.Host.RunFor(seconds);
+        run.Host.Up();
+        run.Host.Step(3);
+        Assert.Equal(opens ? "Padres" : "Menu", run.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void The_ring_grows_while_the_lock_is_held()
+    {
+        using var run = new GameRun();
+        run.Open("Menu");
+        var ring = run.Host.Object("Candado/Anillo");
+        Assert.False(ring.ActiveInHierarchy);
+        run.Host.Down(run.Host.PointOn("Candado"));
+        run.Host.RunFor(1.0f);
+        Assert.True(ring.ActiveInHierarchy);
+        float half = ring.LocalScale.X;
+        run.Host.RunFor(0.5f);
+        Assert.True(ring.LocalScale.X > half);
+        run.Host.Up();
+        run.Host.Step(2);
+        Assert.False(ring.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Starting_over_needs_a_second_hold_and_forgets_only_the_finished_pictures()
+    {
+        using var run = new GameRun();
+        run.Saved.RecordFinished("Rana");
+        run.Saved.Settings = run.Saved.Settings with { Fullscreen = true };
+        run.Open("Padres");
+        Assert.False(run.Host.Object("Hecho").ActiveInHierarchy);
+
+        run.Host.TapOn("EmpezarDeNuevo");
+        run.Host.Step(3);
+        Assert.True(run.Saved.IsFinished("Rana"));
+
+        run.Host.Down(run.Host.PointOn("EmpezarDeNuevo"));
+        run.Host.RunFor(2.1f);
+        run.Host.Up();
+        run.Host.Step();
+        Assert.False(run.Saved.IsFinished("Rana"));
+        Assert.True(run.Saved.Settings.Fullscreen);
+        Assert.True(run.Host.Object("Hecho").ActiveInHierarchy);
+    }
+
+    public static TheoryData<string, string> Switches() => new()
+    {
+        { "MusicaInterruptor", nameof(GameSettings.Music) },
+        { "SonidosInterruptor", nameof(GameSettings.SoundsAndVoice) },
+        { "AnunciosInterruptor", nameof(GameSettings.HouseAds) },
+        { "PantallaInterruptor", nameof(GameSettings.Fullscreen) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_switch_flips_its_setting_and_shows_it(string switchName, string setting)
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        bool Value() => (bool)typeof(GameSettings).GetProperty(setting)!.GetValue(run.Saved.Settings)!;
+        bool before = Value();
+        Assert.Equal(before, run.Host.Object(switchName + "/On").ActiveInHierarchy);
+        run.Host.TapOn(switchName);
+        run.Host.Step();
+        Assert.Equal(!before, Value());
+        Assert.Equal(!before, run.Host.Object(switchName + "/On").ActiveInHierarchy);
+        Assert.Equal(before, run.Host.Object(switchName + "/Off").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Music_off_mutes_the_music_and_house_ads_off_makes_the_ad_stand_in_stop_filling()
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        run.Host.TapOn("MusicaInterruptor");
+        run.Host.TapOn("AnunciosInterruptor");
+        run.Host.Step();
+        Assert.True(BGSoundController.Instance!.IsMuted);
+        Assert.False(run.Sdk.Options.Fill);
+        run.Host.TapOn("MusicaInterruptor");
+        run.Host.TapOn("AnunciosInterruptor");
+        run.Host.Step();
+        Assert.False(BGSoundController.Instance!.IsMuted);
+        Assert.True(run.Sdk.Options.Fill);
+    }
+
+    [Fact]
+    public void Saved_settings_take_effect_from_the_first_frame_of_the_next_run()
+    {
+        var saved = SavedGame.InMemory();
+        saved.Settings = new GameSettings { Music = false, HouseAds = false };
+        using var run = new GameRun(saved);
+        run.Host.Step();
+        Assert.True(BGSoundController.Instance!.IsMuted);
+        Assert.False(run.Sdk.Options.Fill);
+    }
+
+    [Fact]
+    public void The_voice_language_is_one_choice_of_three()
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        Assert.True(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
+        run.Host.TapOn("Espanol");
+        run.Host.Step();
+        Assert.Equal(VoiceLanguage.Spanish, run.Saved.Settings.Language);
+        Assert.True(run.Host.Object("Espanol/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("English/Elegido").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Sounds_and_voice_off_silences_the_guide_and_the_cheer_and_the_language_reaches_the_voice()
+    {
+        var saved = SavedGame.InMemory();
+        saved.Settings = new GameSettings { SoundsAndVoice = false, Language = VoiceLanguage.Spanish };
+        try
+        {
+            using var run = new GameRun(saved);
+            run.Host.Step();
+            Assert.False(GuideSettings.VoiceAndSounds);
+            Assert.Equal(GuideLanguage.Spanish, GuideSettings.SpokenLanguage);
+            run.Open("Rana");
+            run.Host.Step();
+            Assert.True(run.Host.Object("Control").GetComponent<SoundPlayer>()!.Mute);
+            run.Open("Padres");
+            run.Host.TapOn("SonidosInterruptor");
+            run.Host.Step();
+            Assert.True(GuideSettings.VoiceAndSounds);
+            run.Open("Rana");
+            run.Host.Step();
+            Assert.False(run.Host.Object("Control").GetComponent<SoundPlayer>()!.Mute);
+        }
+        finally
+        {
+            GuideSettings.VoiceAndSounds = true;
+            GuideSettings.Language = GuideLanguage.Auto;
+        }
+    }
+}
