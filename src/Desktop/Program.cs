@@ -26,7 +26,7 @@ internal static class Program
         log.AddSink(new TextLogSink(Console.Out));
         try
         {
-            var root = options.Content ?? FindContent();
+            var root = FindContent(options.Content);
             // The scene list and the first scene are read and checked while the window is made, hidden;
             // the window shows once they have passed, and the other scenes are checked in the background
             // (SceneCheck): broken content still ends the game with one line before any other scene shows.
@@ -51,6 +51,7 @@ internal static class Program
                 using var startup = loading.GetAwaiter().GetResult(); // a broken first scene stops the game here
                 // What the child finished and the parents chose: read now, written in the background from here on.
                 using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
+                WindowIcon.Set(startup.Content.Root, log);
                 DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes))
                 {
@@ -77,10 +78,10 @@ internal static class Program
         }
     }
 
-    /// <summary>The content folder: next to the program, or in the source tree when run with dotnet run.</summary>
-    private static string FindContent() =>
-        GameContent.FindFolder(AppContext.BaseDirectory, Directory.GetCurrentDirectory())
-        ?? throw new StartupException("content folder not found (looked next to the program and above it; use --content DIR)");
+    /// <summary>The content folder: --content, else the one installed with the program, else (dotnet run) the source tree's.</summary>
+    private static string FindContent(string? given) =>
+        ContentLocator.Find(given, AppContext.BaseDirectory, ContentLocator.SourceTreeAllowed)
+        ?? throw new StartupException($"content folder not found (looked in {string.Join(", ", ContentLocator.Installed(AppContext.BaseDirectory).Select(Path.GetFullPath))}; use --content DIR)");
 
     private static string DisplayName(string root)
     {

@@ -1,0 +1,141 @@
+#!/usr/bin/env bash
+# Builds Tapaleta as people install it, into dist/:
+#   linux-x64  tapaleta-VERSION-linux-x64.tar.gz (unpack, run ./tapaleta) and tapaleta_VERSION_amd64.deb
+#   win-x64    tapaleta-VERSION-win-x64.zip (Tapaleta\Tapaleta.exe)
+#   osx-arm64  tapaleta-VERSION-osx-arm64.zip (Tapaleta.app)
+# Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all]...   (default: all)
+# Every build is self-contained (no .NET needed where it runs), compiled ahead of time and carries
+# the content folder. The Windows and macOS builds are cross-built here; they are not run here.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n1)
+[ -n "$version" ] || { echo "package.sh: no <Version> in Directory.Build.props" >&2; exit 1; }
+dist=dist
+stage="$dist/stage"
+
+targets=("$@")
+[ ${#targets[@]} -gt 0 ] || targets=(all)
+rids=()
+for t in "${targets[@]}"; do
+  case "$t" in
+    all) rids+=(linux-x64 win-x64 osx-arm64) ;;
+    linux-x64|win-x64|osx-arm64) rids+=("$t") ;;
+    -h|--help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    *) echo "package.sh: unknown target '$t' (linux-x64, win-x64, osx-arm64 or all)" >&2; exit 2 ;;
+  esac
+done
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+# The program for one runtime, published into $stage/RID/program (content in program/content).
+publish() {
+  local rid=$1 out="$stage/$1/program"
+  rm -rf "$stage/$rid"
+  # The trimmer keeps what it did last time when only its switches changed: every package starts clean.
+  rm -rf "src/Desktop/obj/Release/net10.0/$rid"
+  echo "== $rid: publishing"
+  dotnet publish src/Desktop -c Release -r "$rid" -p:PublishProfile=Packaged -o "$out" -nologo -v quiet
+  # The game's own symbols come along from the referenced projects; a download needs none.
+  find "$out" -name '*.pdb' -delete
+  [ -f "$out/content/scenes/scenes.json" ] || { echo "package.sh: $rid: the content folder did not come along" >&2; exit 1; }
+}
+
+# Zips FOLDER (its name kept as the top of the archive) into ARCHIVE, keeping the executable bits.
+zip_folder() {
+  local parent=$1 name=$2 archive=$3
+  rm -f "$archive"
+  (cd "$parent" && zip -q -r -X -y "$OLDPWD/$archive" "$name")
+}
+
+linux() {
+  publish linux-x64
+  local program="$stage/linux-x64/program"
+  # The native libraries come with their symbol tables; the game needs only their dynamic symbols.
+  if command -v strip >/dev/null; then
+    strip --strip-unneeded "$program/libraylib.so" "$program/libSkiaSharp.so" "$program/libHarfBuzzSharp.so"
+  fi
+
+  # The tarball: the same layout as the package (lib/tapaleta, share/tapaleta) under one folder,
+  # with the launcher at its top.
+  local name="tapaleta-$version-linux-x64" top="$stage/linux-x64/tar/tapaleta-$version-linux-x64"
+  mkdir -p "$top/lib" "$top/share"
+  cp -a "$program" "$top/lib/tapaleta"
+  mv "$top/lib/tapaleta/content" "$top/share/tapaleta"
+  ln -s lib/tapaleta/Tapaleta "$top/tapaleta"
+  tar -C "$stage/linux-x64/tar" --owner=0 --group=0 --sort=name -czf "$dist/$name.tar.gz" "$name"
+  echo "   $dist/$name.tar.gz"
+
+  if command -v dpkg-deb >/dev/null; then deb "$program"
+  else echo "   no dpkg-deb here: the .deb is not built (apt install dpkg)"; fi
+}
+
+deb() {
+  local program=$1 root="$stage/linux-x64/deb"
+  mkdir -p "$root/DEBIAN" "$root/usr/lib" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/doc/tapaleta"
+  cp -a "$program" "$root/usr/lib/tapaleta"
+  mv "$root/usr/lib/tapaleta/content" "$root/usr/share/tapaleta"
+  ln -s ../lib/tapaleta/Tapaleta "$root/usr/bin/tapaleta"
+  install -m 644 packaging/linux/org.tapaleta.Tapaleta.desktop "$root/usr/share/applications/"
+  sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%F)/" packaging/linux/org.tapaleta.Tapaleta.metainfo.xml > "$root/usr/share/metainfo/org.tapaleta.Tapaleta.metainfo.xml"
+  for size in 16 24 32 48 64 128 256 512; do
+    install -D -m 644 "packaging/icons/tapaleta-$size.png" "$root/usr/share/icons/hicolor/${size}x${size}/apps/tapaleta.png"
+  done
+  install -D -m 644 content/art/icon.svg "$root/usr/share/icons/hicolor/scalable/apps/tapaleta.svg"
+  install -m 644 packaging/linux/copyright "$root/usr/share/doc/tapaleta/copyright"
+  mkdir -p "$root/usr/share/man/man6"
+  sed "s/@VERSION@/$version/" packaging/linux/tapaleta.6 | gzip -9n > "$root/usr/share/man/man6/tapaleta.6.gz"
+  install -D -m 644 packaging/linux/lintian-overrides "$root/usr/share/lintian/overrides/tapaleta"
+  printf 'tapaleta (%s) unstable; urgency=low\n\n  * Release %s.\n\n -- The Tapaleta developers <tapaleta@users.noreply.invalid>  %s\n' \
+    "$version" "$version" "$(date -u -R)" | gzip -9n > "$root/usr/share/doc/tapaleta/changelog.gz"
+  # Files 644 and folders 755; the programs (the executable, createdump) and the libraries keep their x bit.
+  find "$root" -type d -exec chmod 755 {} +
+  find "$root/usr" -type f -exec chmod 644 {} +
+  chmod 755 "$root/usr/lib/tapaleta/Tapaleta" "$root/usr/lib/tapaleta/createdump"
+  find "$root/usr/lib/tapaleta" -name '*.so' -exec chmod 644 {} +
+
+  # The window library opens OpenGL, X11 and ALSA at run time (run.sh installs the same ones);
+  # libc, libstdc++ and libgcc are what the native libraries link against. Debian 13 renamed
+  # libasound2 to libasound2t64: either satisfies the package.
+  local depends="libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, libasound2t64 | libasound2"
+  local size
+  size=$(du -sk --exclude=DEBIAN "$root" | cut -f1)
+  sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" -e "s/@DEPENDS@/$depends/" packaging/linux/control > "$root/DEBIAN/control"
+  local deb="$dist/tapaleta_${version}_amd64.deb"
+  dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
+  echo "   $deb"
+}
+
+windows() {
+  publish win-x64
+  local top="$stage/win-x64/zip/Tapaleta"
+  mkdir -p "$(dirname "$top")"
+  cp -a "$stage/win-x64/program" "$top"
+  zip_folder "$stage/win-x64/zip" Tapaleta "$dist/tapaleta-$version-win-x64.zip"
+  echo "   $dist/tapaleta-$version-win-x64.zip"
+}
+
+macos() {
+  publish osx-arm64
+  local app="$stage/osx-arm64/zip/Tapaleta.app"
+  mkdir -p "$app/Contents/Resources"
+  cp -a "$stage/osx-arm64/program" "$app/Contents/MacOS"
+  mv "$app/Contents/MacOS/content" "$app/Contents/Resources/content"
+  install -m 644 packaging/icons/tapaleta.icns "$app/Contents/Resources/tapaleta.icns"
+  sed "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Contents/Info.plist"
+  printf 'APPL????' > "$app/Contents/PkgInfo"
+  zip_folder "$stage/osx-arm64/zip" Tapaleta.app "$dist/tapaleta-$version-osx-arm64.zip"
+  echo "   $dist/tapaleta-$version-osx-arm64.zip"
+}
+
+mkdir -p "$dist"
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-x64) linux ;;
+    win-x64) windows ;;
+    osx-arm64) macos ;;
+  esac
+done
+rm -rf "$stage"
+echo "== done: version $version"
+ls -l "$dist"
