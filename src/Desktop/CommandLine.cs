@@ -20,9 +20,10 @@ internal sealed record CommandLine
     public bool FullRedraw { get; init; }
     public string? Tour { get; init; }
     public int TourFrames { get; init; } = 150;
+    public bool State { get; init; }
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--full-redraw] [--tour LIST] [--tour-frames N] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--full-redraw] [--tour LIST] [--tour-frames N] [--state] [--verbose] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -40,6 +41,7 @@ internal sealed record CommandLine
           --full-redraw        keep the frontmost item out of the still layers, drawn every frame as if it moved (measurements)
           --tour LIST          show these scenes in turn (names or indices, comma-separated, or all), then quit
           --tour-frames N      frames each scene of the tour is shown (default 150)
+          --state              after each frame that changed something, print a state line (tests wait for it)
           --verbose            stack traces for faults, and the window library's own log
           --help               this text
 
@@ -65,6 +67,7 @@ internal sealed record CommandLine
                 case "--fullscreen": c = c with { Fullscreen = true }; break;
                 case "--uncapped": c = c with { Uncapped = true }; break;
                 case "--full-redraw": c = c with { FullRedraw = true }; break;
+                case "--state": c = c with { State = true }; break;
                 case "--scene": c = c with { Scene = Next() ?? Fail(ref error, "--scene needs a name or index") }; break;
                 case "--screenshot": c = c with { Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file") }; break;
                 case "--objects": c = c with { Objects = Next() ?? Fail(ref error, "--objects needs a file") }; break;

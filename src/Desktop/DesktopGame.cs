@@ -26,6 +26,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly ResizeTrim _resizeTrim = new();
 
     private readonly StartupClock? _clock;
+    private readonly StateLine? _state;
 
     private readonly SceneCheck? _check;
 
@@ -41,17 +42,18 @@ internal sealed class DesktopGame : IDisposable
         _fonts = new Fonts(content.Root, _textures);
         clock?.Mark("fonts");
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
-        _audio = new RaylibAudio(log);
+        _audio = new RaylibAudio(log, options.Verbose);
         clock?.Mark("audio");
         Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
         clock?.Mark("overlays");
+        if (options.State) _state = new StateLine(Console.Out);
     }
 
     public Engine Engine { get; }
 
     /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
-    public static void OpenWindow(CommandLine options, bool hidden = false)
+    public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
     {
         // No multisampling: every sprite and glyph is a texture antialiased when it was rasterised, and
         // 4x MSAA made the rasteriser fill each frame at four samples a pixel for edges nobody sees.
@@ -59,10 +61,11 @@ internal sealed class DesktopGame : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        var (w, h) = options.Window ?? (1280, 720);
-        Raylib.InitWindow(w, h, "Tapaleta");
+        WindowLibraryLog.Install(options.Verbose);
+        var (w, h) = WindowLimits.BeforeOpening(options.Window, screen, log);
+        WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(w, h, "Tapaleta"));
         if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
+        WindowLimits.AfterOpening(options.Window, log);
         if (options.Window is null)
         {
             int monitor = Raylib.GetCurrentMonitor();
@@ -87,23 +90,25 @@ internal sealed class DesktopGame : IDisposable
 
     public void Run(int startScene, int[]? tour = null)
     {
-        Engine.Start(startScene);
+        Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
         _clock?.Mark("sceneStarted");
         long frames = 0;
         int tourStop = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
+        byte[]? screenshot = null;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            WindowKeys();
+            var overlay = CoveringOverlay();
+            WindowKeys(adCovering: overlay is not null);
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
-            var overlay = CoveringOverlay();
             var touches = _mouse.Read(box, enabled: true);
+            _state?.Count(touches);
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
@@ -127,12 +132,13 @@ internal sealed class DesktopGame : IDisposable
             Raylib.BeginDrawing();
             _drawer.Draw(Engine, box); // clears too
             foreach (var o in _overlays) o.Draw(box, _textures);
-            if (lastFrame && _options.Screenshot is { } shot) SaveScreenshot(shot);
+            if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             long drawn = Stopwatch.GetTimestamp();
             if (frames == 1) _clock?.Mark("firstDrawn");
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
             bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
@@ -145,14 +151,17 @@ internal sealed class DesktopGame : IDisposable
             if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (_options.Objects is { } objects) ObjectsReport.Write(objects, Engine, finalBox);
+        var outputs = new OutputFiles();
+        if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));
+        if (_options.Objects is { } objects) outputs.Write("--objects", objects, () => ObjectsReport.Write(objects, Engine, finalBox));
         if (_options.BenchReport is { } report)
         {
             _stats.Quads = _drawer.Recorded;
             _stats.StillFrames = _drawer.StillFrames;
             _stats.Compositions = _drawer.Compositions;
-            _stats.Write(report, _content.Art.RasterisationCount);
+            outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
+        outputs.ThrowIfFailed();
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -173,21 +182,13 @@ internal sealed class DesktopGame : IDisposable
         return pixels / box.Scale;
     }
 
-    private static void WindowKeys()
+    private static void WindowKeys(bool adCovering)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
+        // While an interstitial covers the screen the ad manager flips the music itself, before and after.
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-    }
-
-    private static void SaveScreenshot(string file)
-    {
-        Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
-        var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(file);
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
     }
 
     public void Dispose()
@@ -207,5 +208,5 @@ internal interface IDesktopOverlay
     void Draw(Letterbox box, SpriteTextures textures);
 }
 
-/// <summary>A start-up problem the user must be told about in one line.</summary>
+/// <summary>A problem the user must be told about in one line: at start-up, or a file asked for that cannot be written.</summary>
 internal sealed class StartupException(string message) : Exception(message);

@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        DiagnosticsChannel.TurnOff(); // may start the game again as the same process, without the runtime's diagnostics socket
         var clock = new StartupClock();
         NativeHeap.KeepLargeBlocksApart(); // before any library allocates
         var options = CommandLine.Parse(args, out var error);
@@ -26,6 +27,7 @@ internal static class Program
         log.AddSink(new TextLogSink(Console.Out));
         try
         {
+            OutputFiles.CheckFolders(options); // a wrong report path costs no run
             var root = FindContent(options.Content);
             // The scene list and the first scene are read and checked while the window is made, hidden;
             // the window shows once they have passed, and the other scenes are checked in the background
@@ -36,9 +38,9 @@ internal static class Program
             {
                 try
                 {
-                    DisplayProbe.EnsureDisplay(); // without it, no display ends in a segmentation fault inside the window library
+                    using var display = DisplayProbe.Open(); // without it, no display ends in a segmentation fault inside the window library
                     clock.Mark("displayProbed");
-                    DesktopGame.OpenWindow(options, hidden: true);
+                    DesktopGame.OpenWindow(options, log, display.Screen, hidden: true);
                     windowOpen = true;
                 }
                 catch (StartupException)

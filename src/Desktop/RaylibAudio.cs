@@ -17,12 +17,10 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly List<(SoundPlayer Player, Sound Alias, float Scale)> _oneShots = new();
     private float _duck = 1f;
 
-    public RaylibAudio(EngineLog log)
+    public RaylibAudio(EngineLog log, bool verbose = false)
     {
         _log = log;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) _log.Warning("no audio device: the game runs without sound");
+        Ready = AudioDeviceStart.Open(log, verbose);
     }
 
     public bool Ready { get; }

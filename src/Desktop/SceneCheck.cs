@@ -14,16 +14,16 @@ namespace Tapaleta.Desktop;
 internal sealed class SceneCheck : ISceneSource, IDisposable
 {
     private readonly ISceneSource _scenes;
-    private readonly int _first;
+    private readonly IReadOnlyCollection<int> _ready;
     private readonly Lazy<Task> _all;
     private Exception? _fault;
 
     /// <param name="scenes">The scene list (its Load must be safe on several threads).</param>
-    /// <param name="first">The scene already checked and shown first.</param>
-    public SceneCheck(ISceneSource scenes, int first)
+    /// <param name="ready">The scenes already checked, needed for the first frame (the intro, and the scene shown first).</param>
+    public SceneCheck(ISceneSource scenes, IReadOnlyCollection<int> ready)
     {
         _scenes = scenes;
-        _first = first;
+        _ready = ready;
         _all = new Lazy<Task>(() => Task.Run(CheckAll));
     }
 
@@ -31,10 +31,10 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
 
     public string NameOf(int buildIndex) => _scenes.NameOf(buildIndex);
 
-    /// <summary>The first scene at once; any other once every scene has passed.</summary>
+    /// <summary>A scene already checked at once; any other once every scene has passed.</summary>
     public SceneBlueprint Load(int buildIndex)
     {
-        if (buildIndex != _first) WaitAll();
+        if (!_ready.Contains(buildIndex)) WaitAll();
         ThrowIfBroken();
         return _scenes.Load(buildIndex);
     }
@@ -70,7 +70,7 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
     {
         Parallel.For(0, _scenes.Count, TwoAtATime, (i, loop) =>
         {
-            if (i == _first || loop.ShouldExitCurrentIteration) return;
+            if (_ready.Contains(i) || loop.ShouldExitCurrentIteration) return;
             try { _scenes.Load(i); }
             catch (Exception e)
             {

@@ -5,8 +5,8 @@ using Tapaleta.Platform.Content;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// The content folder opened and the first scene checked: what the first frame needs, made while
-/// the window is. The other scenes are then checked in the background (<see cref="SceneCheck"/>).
+/// The content folder opened and the first scenes checked (the intro, and the scene asked for): what
+/// the first frame needs, made while the window is. The other scenes are then checked in the background (<see cref="SceneCheck"/>).
 /// </summary>
 internal sealed class StartupContent : IDisposable
 {
@@ -15,7 +15,7 @@ internal sealed class StartupContent : IDisposable
         Content = content;
         Start = start;
         Tour = tour;
-        Scenes = new SceneCheck(content, start);
+        Scenes = new SceneCheck(content, start == 0 ? [0] : [0, start]);
     }
 
     public GameContent Content { get; }
@@ -29,7 +29,7 @@ internal sealed class StartupContent : IDisposable
     /// <summary>The scene list as the engine sees it: every scene but the first waits for the check.</summary>
     public SceneCheck Scenes { get; }
 
-    /// <summary>Reads the scene list and checks the first scene; nothing is left open when it is broken.</summary>
+    /// <summary>Reads the scene list and checks the first scenes; nothing is left open when one is broken.</summary>
     public static StartupContent Open(string root, string displayRoot, CommandLine options, StartupClock clock)
     {
         var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot);
@@ -38,7 +38,9 @@ internal sealed class StartupContent : IDisposable
         {
             var tour = TourOf(options, content);
             int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
-            content.Load(start);
+            // A run always goes through the intro's first frame (its music and ad manager), then to the scene asked for.
+            content.Load(0);
+            if (start != 0) content.Load(start);
             clock.ContentLoaded();
             return new StartupContent(content, start, tour);
         }

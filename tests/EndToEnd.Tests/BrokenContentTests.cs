@@ -8,6 +8,8 @@ namespace Tapaleta.EndToEnd.Tests;
 /// opens, with exactly one line on standard error naming the file and the fault, a non-zero exit
 /// code and no stack trace.
 /// </summary>
+// It starts the real game, which connects to the display: one game at a time, as the window tests.
+[Collection(WindowCollection.Name)]
 public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _copy = Path.Combine(Path.GetTempPath(), "tapaleta-broken-" + Guid.NewGuid().ToString("N"));

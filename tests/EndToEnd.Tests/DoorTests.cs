@@ -24,8 +24,9 @@ public class DoorTests
             game.Click(layout.Place("Puerta/" + pane));
         }
         // The leaf folds away to its hinge and the garden behind shows where the window was.
+        game.WaitForState(s => s.IsActive("Victoria"), "the victory", 6);
         game.WaitFor(s => s.Change(closed, doorway, 30) > 30, "the door opening", 6);
-        Thread.Sleep(1800);
+        game.WaitForGameTime(1.8);
         game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-door-open.png"));
         var report = game.QuitCleanly();
 

@@ -38,19 +38,11 @@ public class FinishedRegionTests
         Assert.Equal(bodyBefore, report.Color("Imagen/Regiones/Parte5"));
     }
 
-    /// <summary>
-    /// Clicks the browse layer until the palette shows (a click sent before the window takes input is
-    /// lost; one more lands on the body with the finger's first colour, white, which changes nothing)
-    /// and returns the screen as colouring starts.
-    /// </summary>
+    /// <summary>Clicks the browse layer, waits for the palette and returns the screen as colouring starts.</summary>
     private static Screenshot StartColouring(GameProcess game, (int X, int Y) browse, (int X, int Y) swatchRim, (int R, int G, int B) swatchColour)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            game.Click(browse);
-            try { return game.WaitFor(s => s.Near(swatchRim, swatchColour, 60), "the palette", 4); }
-            catch (TimeoutException) when (attempt < 4) { }
-            catch (InvalidOperationException) when (attempt < 4 && !game.HasExited) { Thread.Sleep(500); }   // the window not capturable yet
-        }
+        game.Click(browse);   // held until the game has seen it: a click is never lost to a slow frame
+        game.WaitForState(s => s.IsActive("Paleta"), "the palette");
+        return game.WaitFor(s => s.Near(swatchRim, swatchColour, 60), "the palette");
     }
 }

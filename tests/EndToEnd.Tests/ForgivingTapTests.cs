@@ -17,7 +17,7 @@ public class ForgivingTapTests
         int x = (int)MathF.Round((gap.X + 8.8889f) * box.Scale), y = (int)MathF.Round((5f - gap.Y) * box.Scale);
 
         using var game = GameProcess.StartWindowed(["--scene", "Rana"]);
-        Thread.Sleep(500);
+        game.WaitForGameTime(0.5);
         game.Click(layout.Place("Navegacion"));
         game.Click(layout.Place("Paleta/Dos"));   // a colour the region does not need: it paints but stays open
         game.Click((x, y));

@@ -23,8 +23,9 @@ public sealed class GalleryKeepsFinishedTests : IDisposable
         using (var game = GameProcess.StartWindowed(environment: Environment()))
         {
             road.PlayFromMenu(game, 20);
-            game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella in the browse state");
+            road.WaitForBrowse(game, "Estrella in the browse state");
             road.ColourTheStar(game);
+            StarRoad.WaitForFinished(game);
             game.WaitFor(s => s.Near(road.Region, road.UnoColour, 60), "the star coloured", 8);
             Assert.Equal(0, game.Quit().ExitCode);
         }
@@ -40,7 +41,7 @@ public sealed class GalleryKeepsFinishedTests : IDisposable
     private (int R, int G, int B) GalleryStarCard()
     {
         using var game = GameProcess.StartWindowed(["--scene", "Galeria"], Environment());
-        Thread.Sleep(1500); // the cards are drawn in the gallery's first frames
+        game.WaitForGameTime(1.5); // the cards are drawn in the gallery's first frames
         var look = game.Capture();
         var report = game.QuitCleanly();
         var rect = report.Object("Estrella").GetProperty("rect");

@@ -95,7 +95,7 @@ public sealed class GuideTests : IDisposable
     {
         var (layout, _) = GameProcess.Layout("Puerta");
         using var game = GameProcess.StartWindowed(["--scene", "Puerta"], Env);
-        Thread.Sleep(1000);
+        game.WaitForGameTime(1);
         var all = Record(() =>
         {
             foreach (var (swatch, pane) in new[] { ("Uno", "RedGlass"), ("Dos", "OrangeGlass"), ("Tres", "YellowGlass") })
@@ -116,7 +116,7 @@ public sealed class GuideTests : IDisposable
     {
         var (layout, _) = GameProcess.Layout("Puerta");
         using var game = GameProcess.StartWindowed(["--scene", "Puerta"], Env);
-        Thread.Sleep(1000);
+        game.WaitForGameTime(1);
         game.Xdotool("windowfocus", game.WindowId);
         Thread.Sleep(800);
         var root = GameProcess.Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];

@@ -52,6 +52,7 @@ public sealed class OutsideWorldTests(ITestOutputHelper output)
 
         // Still drawing and still answering: the intro has handed over to the menu, and play works.
         road.PlayFromMenu(game, 15);
+        game.WaitForScene("Estrella");
         game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella after a tap on play", 15);
         var (code, report) = game.Quit();
 

@@ -81,8 +81,7 @@ public sealed class PackagedGameTests(PackagedGameTests.Packages packages, ITest
 
         public Packages()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                throw new InvalidOperationException("the end-to-end tests need an X display (DISPLAY); .ci/run starts Xvfb");
+            _ = TestDisplay.Name; // the run's display (its own Xvfb when DISPLAY is empty), or one line saying what is missing
             var tree = Path.GetDirectoryName(ContentLocation.Find())!;
             Version = XDocument.Load(Path.Combine(tree, "Directory.Build.props")).Descendants("Version").Single().Value;
             var dist = Environment.GetEnvironmentVariable("TAPALETA_PACKAGE_DIST");
@@ -138,7 +137,7 @@ public sealed class PackagedGameTests(PackagedGameTests.Packages packages, ITest
             psi.Environment.Clear();
             psi.Environment["HOME"] = home;
             psi.Environment["PATH"] = "/usr/bin:/bin";
-            psi.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
+            psi.Environment["DISPLAY"] = TestDisplay.Name;
             try
             {
                 using var p = Process.Start(psi)!;

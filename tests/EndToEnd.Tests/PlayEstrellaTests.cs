@@ -14,23 +14,25 @@ public class PlayEstrellaTests
         using var game = GameProcess.StartWindowed();
         // The intro hands over to the menu by itself after five seconds.
         road.PlayFromMenu(game, 12);
-        var browse = game.WaitFor(s => s.Change(starLook, previous, 25) < 8 && s.Change(starLook, region, 10) < 8, "Estrella in the browse state");
+        var browse = road.WaitForBrowse(game, "Estrella in the browse state");
 
         road.ColourTheStar(game);                              // the first tap starts colouring: the palette appears
+        StarRoad.WaitForFinished(game);
         var finished = game.WaitFor(s => s.Near(region, unoColour, 60) && s.Change(browse, corner, 15) > 25,
             "the star coloured and the backdrop shown", 8);
         game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-estrella-finished.png"));
 
         // Five seconds later the options button appears where the palette was.
+        game.WaitForState(s => s.IsActive("OpcionesBtn"), "the options button switched on", 9);
         game.WaitFor(s => s.Change(finished, road.Options, 30) > 25, "the options button", 9);
         var beforeAd = game.Capture();
         game.Click(road.Options);
+        game.WaitForState(s => s.Ad, "the interstitial up", 8);
         var ad = game.WaitFor(s => s.Change(beforeAd, (640, 360), 200) > 40, "the interstitial", 8);
         game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-estrella-interstitial.png"));
 
         game.Click((1184, 72));                                  // the ad's big close button
-        game.WaitFor(s => s.Change(starLook, previous, 25) < 8 && s.Change(starLook, region, 10) < 8,
-            "Estrella back in the browse state", 10);
+        road.WaitForBrowse(game, "Estrella back in the browse state", 10);
         var report = game.QuitCleanly();
 
         Assert.Equal("Estrella", report.RootElement.GetProperty("scene").GetString());

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tapaleta.EndToEnd.Tests;
 
@@ -29,6 +30,30 @@ internal sealed class PrivateSoundServer : IDisposable
 
     /// <summary>The value of PULSE_SERVER for programs that should use this server.</summary>
     public string Address => $"unix:{Directory}/native";
+
+    /// <summary>The loudest sample the sink plays in the next second and a half (0 to 1).</summary>
+    public double Peak()
+    {
+        var raw = Path.Combine(Directory, "rec.raw");
+        var psi = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-d", "cap.monitor", "--raw", "--format=s16le", "--rate=44100", "--channels=2" }) psi.ArgumentList.Add(a);
+        psi.Environment["PULSE_SERVER"] = Address;
+        using (var rec = Process.Start(psi)!)
+        using (var file = File.Create(raw))
+        {
+            var copy = rec.StandardOutput.BaseStream.CopyToAsync(file);
+            Thread.Sleep(1500);
+            rec.Kill();
+            try { copy.Wait(2000); } catch (AggregateException) { }
+        }
+        var stat = new ProcessStartInfo("sox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-t", "raw", "-r", "44100", "-e", "signed", "-b", "16", "-c", "2", raw, "-n", "stat" }) stat.ArgumentList.Add(a);
+        using var sox = Process.Start(stat)!;
+        var text = sox.StandardError.ReadToEnd();
+        sox.WaitForExit();
+        var line = text.Split('\n').First(l => l.StartsWith("Maximum amplitude", StringComparison.Ordinal));
+        return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+    }
 
     public void Dispose()
     {

@@ -19,6 +19,15 @@ internal sealed class Screenshot(int width, int height, byte[] rgb)
 
     public bool Near((int X, int Y) p, (int R, int G, int B) colour, int tolerance = 40) => Distance(At(p), colour) <= tolerance;
 
+    /// <summary>Black all over (a grid of samples): what a window shows before its first frame or just after a resize.</summary>
+    public bool IsBlack()
+    {
+        for (int y = 0; y < Height; y += Math.Max(1, Height / 32))
+        for (int x = 0; x < Width; x += Math.Max(1, Width / 32))
+            if (Distance(At(x, y), (0, 0, 0)) > 12) return false;
+        return true;
+    }
+
     public static Screenshot ReadPpm(string file)
     {
         var bytes = File.ReadAllBytes(file);

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Tapaleta.EndToEnd.Tests;
 
 /// <summary>
@@ -17,28 +14,7 @@ public sealed class SoundTests : IDisposable
 
     private Dictionary<string, string?> Env => new() { ["PULSE_SERVER"] = _pulse.Address };
 
-    private double Peak()
-    {
-        var raw = Path.Combine(_dir, "rec.raw");
-        var psi = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-d", "cap.monitor", "--raw", "--format=s16le", "--rate=44100", "--channels=2" }) psi.ArgumentList.Add(a);
-        psi.Environment["PULSE_SERVER"] = _pulse.Address;
-        using (var rec = Process.Start(psi)!)
-        using (var file = File.Create(raw))
-        {
-            var copy = rec.StandardOutput.BaseStream.CopyToAsync(file);
-            Thread.Sleep(1500);
-            rec.Kill();
-            try { copy.Wait(2000); } catch (AggregateException) { }
-        }
-        var stat = new ProcessStartInfo("sox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-t", "raw", "-r", "44100", "-e", "signed", "-b", "16", "-c", "2", raw, "-n", "stat" }) stat.ArgumentList.Add(a);
-        using var sox = Process.Start(stat)!;
-        var text = sox.StandardError.ReadToEnd();
-        sox.WaitForExit();
-        var line = text.Split('\n').First(l => l.StartsWith("Maximum amplitude", StringComparison.Ordinal));
-        return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
-    }
+    private double Peak() => _pulse.Peak();
 
     [Fact]
     public void The_music_is_heard_and_the_menu_sound_button_silences_it_and_brings_it_back()
@@ -46,13 +22,13 @@ public sealed class SoundTests : IDisposable
         var (menu, _) = GameProcess.Layout("Menu");
         var button = menu.Place("SonidoBtn");
         using var game = GameProcess.StartWindowed(["--scene", "Menu"], Env);
-        Thread.Sleep(1500);
+        game.WaitForGameTime(1.5);
         Assert.True(Peak() > 0.05, "the music should be heard");
         game.Click(button);
-        Thread.Sleep(1000);                    // what the sound server had buffered plays out first
+        Thread.Sleep(TimeSpan.FromSeconds(game.Seconds(1)));   // what the sound server had buffered plays out first
         Assert.Equal(0.0, Peak());
         game.Click(button);
-        Thread.Sleep(1000);
+        game.WaitForGameTime(1);
         Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
         game.QuitCleanly();
     }

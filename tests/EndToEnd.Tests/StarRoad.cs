@@ -25,14 +25,27 @@ internal sealed record StarRoad(
     /// <summary>Waits for the menu (the intro hands over by itself) and presses play.</summary>
     public void PlayFromMenu(GameProcess game, double seconds)
     {
+        game.WaitForScene("Menu", seconds);
         game.WaitFor(s => s.Change(MenuLook, Play, 60) < 12, "the menu's play button", seconds);
         game.Click(Play);
     }
+
+    /// <summary>Waits for Estrella in its browse state: the game says so, then the screen shows it.</summary>
+    public Screenshot WaitForBrowse(GameProcess game, string what, double seconds = 15)
+    {
+        game.WaitForState(s => s.Scene == "Estrella" && s.IsActive("Navegacion") && !s.Ad, what, seconds);
+        return game.WaitFor(s => s.Change(StarLook, Previous, 25) < 8 && s.Change(StarLook, Region, 10) < 8, what, seconds);
+    }
+
+    /// <summary>Waits for the game to say the star is finished: the palette gone, the backdrop shown.</summary>
+    public static void WaitForFinished(GameProcess game, double seconds = 8) =>
+        game.WaitForState(s => !s.IsActive("Paleta") && s.IsActive("Bosque"), "the star finished (the palette gone, the backdrop shown)", seconds);
 
     /// <summary>From the browse state: the first tap shows the palette, then swatch Uno and the star.</summary>
     public void ColourTheStar(GameProcess game)
     {
         game.Click(Picture);
+        game.WaitForState(s => s.IsActive("Paleta/Uno"), "the palette");
         game.WaitFor(s => s.Near(UnoRim, UnoColour, 60), "the palette with swatch Uno");
         game.Click(Uno);
         game.Click(Region);

@@ -137,6 +137,21 @@ public sealed class Engine
         if (Scenes.PendingLoad is null) throw new InvalidOperationException($"no scene with build index {buildIndex}");
     }
 
+    /// <summary>
+    /// Starts at any scene the way a run starts: the first scene of the list has its first frame
+    /// (its creation and first-frame steps: the objects it keeps across loads are made and set up), then
+    /// <paramref name="buildIndex"/> loads at the next frame's boundary. A run that begins at a later
+    /// scene (a developer's --scene, a tour) then has what a child who came there from the start has.
+    /// </summary>
+    public void StartAt(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count) throw new InvalidOperationException($"no scene with build index {buildIndex}");
+        Start(0);
+        if (buildIndex == 0) return;
+        Step(0f, ReadOnlySpan<Touch>.Empty);
+        Scenes.Load(buildIndex);
+    }
+
     /// <summary>Creates a copy of <paramref name="template"/> at a world position with no rotation, in the current scene.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vec3 position)
     {
