@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
-# Runs the game and the bare Raylib baseline the same way (same window, same flags, release builds
-# with ReadyToRun, rounds interleaved) and prints the ratios docs/PERFORMANCE.md talks about. The
-# machine may be shared and noisy: every figure is a ratio within this run, medians over the rounds.
+# Runs the game and the bare Raylib baseline the same way (same window, release builds with
+# ReadyToRun, rounds interleaved) and prints the ratios docs/PERFORMANCE.md talks about. The machine
+# may be shared and noisy: every figure is a ratio within this run, medians over the rounds.
 #
-#   bench/compare.sh [ROUNDS]        (default 5; needs an X display, or starts Xvfb on a free one)
+#   bench/compare.sh [ROUNDS]        (default 5; needs an X display, or starts a private Xvfb)
 #
 # Also runs the headless allocation sweep (bench/Tapaleta.Benchmarks alloc). Needs python3 for the JSON.
 set -euo pipefail
@@ -11,6 +11,9 @@ cd "$(dirname "$0")/.."
 ROUNDS="${1:-5}"
 WINDOW=1280x720
 SCENE=Jirafa
+# The quads the game drew for Jirafa at 1280x720 before it composed its still layers (every layer,
+# nine passes per number): the naive renderer the steady frame is measured against, at 4x MSAA.
+NAIVE=bench/Baseline/naive-jirafa-1280x720.json
 OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/tapaleta-bench}"
 rm -rf "$OUT" && mkdir -p "$OUT/runs"
 
@@ -23,77 +26,106 @@ XVFB_PID=""
 cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null || true; fi; }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 150 199); do
-    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
-      XVFB_PID=$!
-      export DISPLAY=":$n"
-      for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-      break
-    fi
-  done
+  exec 3>"$OUT/display"
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
+  XVFB_PID=$!
+  for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
+  export DISPLAY=":$(cat "$OUT/display")"
 fi
 echo "display $DISPLAY, window $WINDOW, $ROUNDS rounds"
 
+# A run that dies before its first frame (the window library's start-up, exit 139) is run again, up
+# to three times, and counted: the figures come from whole runs only.
+RETRIED=0
+run() {
+  for attempt in 1 2 3; do
+    if "$@" >/dev/null 2>&1; then return 0; fi
+    RETRIED=$((RETRIED + 1))
+  done
+  echo "failed three times: $*" >&2
+  return 1
+}
 # The game finds its content from the working directory (the repository root).
-game() { "$OUT/game/Tapaleta" --window "$WINDOW" "$@" >/dev/null 2>&1; }
-base() { "$OUT/baseline/Baseline" --window "$WINDOW" "$@" >/dev/null 2>&1; }
+game() { run "$OUT/game/Tapaleta" --window "$WINDOW" "$@"; }
+base() { run "$OUT/baseline/Baseline" --window "$WINDOW" "$@"; }
 
 for r in $(seq "$ROUNDS"); do
   R="$OUT/runs/$r"
   echo "round $r/$ROUNDS"
-  # Cold start: process start to the first drawn frame (the intro for the game).
+  # Cold start: process start to the first frame on the screen (the intro for the game); the bare
+  # window only opens and presents; the second baseline also uploads the game's Jirafa textures first.
   game --frames 2 --bench-report "$R-game-cold.json"
-  base --frames 2 --report "$R-base-cold.json"
-  # Steady frame, uncapped, every layer drawn every frame; the baseline draws the game's own quads.
+  base --bare --frames 2 --report "$R-bare-cold.json"
+  base --quads "$NAIVE" --frames 2 --report "$R-base-cold.json"
+  # Steady frame, uncapped, built in full every frame (the frontmost item drawn as if it moved).
   game --scene "$SCENE" --frames 600 --uncapped --full-redraw --bench-report "$R-game-frame.json"
-  base --quads "$R-game-frame.json" --frames 600 --uncapped --report "$R-base-frame.json"
-  # Idle at 60 fps: the game as it runs, the baseline copying one still texture.
+  base --quads "$NAIVE" --msaa --frames 600 --uncapped --report "$R-naive-frame.json"
+  base --quads "$NAIVE" --static --frames 600 --uncapped --report "$R-copy-frame.json"
+  # Idle at 60 fps: the game as it runs, the baseline copying one still texture. Peak memory from
+  # these runs: the baseline holds the same textures (every sprite, the glyph atlas, a window-size one).
   game --scene "$SCENE" --frames 600 --bench-report "$R-game-idle.json"
-  base --quads "$R-game-frame.json" --static --frames 600 --report "$R-base-idle.json"
+  base --quads "$NAIVE" --static --frames 600 --report "$R-base-idle.json"
 done
 # Loads, uncapped so a frame is its own work: a picture first shown with warm code (after another
 # picture), then shown again (a replay).
-game --tour "Rana,$SCENE,Menu,$SCENE" --tour-frames 90 --uncapped --bench-report "$OUT/game-loads.json"
-# Every scene in the window: steady allocations per frame.
-game --tour all --tour-frames 120 --bench-report "$OUT/game-tour.json"
+game --tour "Rana,$SCENE,Menu,$SCENE" --tour-frames 120 --uncapped --bench-report "$OUT/game-loads.json"
+# Every scene in the window: steady allocations per frame, and every scene change against its steady frames.
+game --tour all --tour-frames 120 --uncapped --bench-report "$OUT/game-tour.json"
 
-python3 - "$OUT" "$ROUNDS" "$SCENE" <<'EOF'
+python3 - "$OUT" "$ROUNDS" "$SCENE" "$RETRIED" <<'PY'
 import json, statistics, sys
-out, rounds, scene = sys.argv[1], int(sys.argv[2]), sys.argv[3]
+out, rounds, scene, retried = sys.argv[1], int(sys.argv[2]), sys.argv[3], int(sys.argv[4])
 L = lambda name: json.load(open(f"{out}/{name}"))
-def med(xs): return statistics.median(xs)
+med = statistics.median
 rs = range(1, rounds + 1)
-cold_g = [L(f"runs/{r}-game-cold.json")["startup"]["firstFrameMs"] for r in rs]
-cold_b = [L(f"runs/{r}-base-cold.json")["firstFrameMs"] for r in rs]
-frame_g = [L(f"runs/{r}-game-frame.json")["medianMs"] for r in rs]
-frame_b = [L(f"runs/{r}-base-frame.json")["medianMs"] for r in rs]
-idle_g = [L(f"runs/{r}-game-idle.json")["cpuMsPerFrame"] for r in rs]
-idle_b = [L(f"runs/{r}-base-idle.json")["cpuMsPerFrame"] for r in rs]
-quads = len(L("runs/1-game-frame.json")["quads"])
-def line(what, g, b, unit, target):
+def col(kind, path):
+    vals = []
+    for r in rs:
+        v = L(f"runs/{r}-{kind}.json")
+        for p in path.split("."): v = v[p]
+        vals.append(v)
+    return vals
+def line(what, g, b, unit, target, bname="baseline"):
     ratios = [x / y for x, y in zip(g, b)]
     r = med(ratios)
-    print(f"{what:<34} game {med(g):8.2f} {unit}  baseline {med(b):8.2f} {unit}  ratio {r:5.2f} (rounds {min(ratios):.2f}..{max(ratios):.2f})  target <= {target}: {'met' if r <= target else 'MISSED'}")
+    ok = "met" if r <= target else "MISSED"
+    print(f"{what:<44} game {med(g):8.2f} {unit}  {bname} {med(b):8.2f} {unit}  ratio {r:5.2f} (rounds {min(ratios):.2f}..{max(ratios):.2f})  target <= {target}: {ok}")
+frame = col("game-frame", "medianMs")
 print()
-line(f"steady frame, {scene}, {quads} quads", frame_g, frame_b, "ms", 1.15)
-line("idle CPU per frame at 60 fps", idle_g, idle_b, "ms", 1.2)
-line("cold start to first frame", cold_g, cold_b, "ms", 2.0)
-print(f"{'cold start, game alone':<34} {med(cold_g):8.1f} ms  target < 1000 ms: {'met' if med(cold_g) < 1000 else 'MISSED'}")
-st = [L(f"runs/{r}-game-cold.json")["startup"] for r in rs]
-print(f"{'  of which':<34} runtime {med([s['mainMs'] for s in st]):.0f} ms, window made {med([s['windowMs'] for s in st]):.0f} ms, content checked {med([s['contentMs'] for s in st]):.0f} ms (both from process start)")
-loads = L("game-loads.json")["loads"]
-for l in loads:
+line(f"steady {scene} frame vs naive quads, 4x MSAA", frame, col("naive-frame", "medianMs"), "ms", 0.6)
+line(f"steady {scene} frame vs one full-window copy", frame, col("copy-frame", "medianMs"), "ms", 1.5)
+line("idle CPU per frame at 60 fps (vs copy)", col("game-idle", "cpuMsPerFrame"), col("base-idle", "cpuMsPerFrame"), "ms", 1.2)
+cold = col("game-cold", "startup.firstFrameMs")
+line("cold start to the intro's first frame", cold, col("bare-cold", "firstFrameMs"), "ms", 1.3, "bare window")
+line("  the same, vs window + Jirafa's textures", cold, col("base-cold", "firstFrameMs"), "ms", 2.0, "window+tex  ")
+st = col("game-cold", "startup")
+steps = {}
+for s in st:
+    for k, v in s.get("steps", {}).items(): steps.setdefault(k, []).append(v)
+print(f"{'  game start-up, ms from process start':<44} runtime {med([s['mainMs'] for s in st]):.0f}, window {med([s['windowMs'] for s in st]):.0f}, first scene checked {med([s['contentMs'] for s in st]):.0f}, "
+      + ", ".join(f"{k} {med(v):.0f}" for k, v in steps.items()))
+line(f"peak RSS, {scene} at 60 fps", col("game-idle", "peakRssMb"), col("base-idle", "peakRssMb"), "MB", 1.15, "same textures")
+print(f"{'  bare window peak RSS':<44} {med(col('bare-cold', 'peakRssMb')):8.1f} MB; game managed heap {med(col('game-idle', 'managedHeapMb')):.1f} MB")
+loads = L("game-loads.json")
+steady = {s["scene"]: s for s in loads["scenes"]}
+for l in loads["loads"]:
     if l["scene"] != scene: continue
-    kind = "replay" if l["replay"] else "first load (warm)"
-    limit = 1000 / 60 if l["replay"] else 50
-    ok = l["workMs"] < limit and (not l["replay"] or l["rasterisations"] == 0)
-    print(f"{scene + ' ' + kind:<34} {l['workMs']:8.2f} ms work ({l['frameMs']:.2f} ms frame), {l['rasterisations']} rasterisations  target < {limit:.1f} ms{', 0 rasterisations' if l['replay'] else ''}: {'met' if ok else 'MISSED'}")
+    kind = "replay" if l["replay"] else "first load (warm code)"
+    base_ms = steady[scene]["medianMs"]
+    ratio = l["frameMs"] / base_ms
+    target = 1.1 if l["replay"] else 2.0
+    print(f"{scene + ' ' + kind:<44} displayed frame {l['frameMs']:7.2f} ms (work before the swap {l['workMs']:.2f} ms, {l['rasterisations']} rasterisations) vs steady {base_ms:.2f} ms: ratio {ratio:5.2f}  target <= {target}: {'met' if ratio <= target else 'MISSED'}")
 tour = L("game-tour.json")
 worst = max(tour["scenes"], key=lambda s: s["allocatedBytesPerFrame"])
 allocating = [s["scene"] for s in tour["scenes"] if s["allocatedBytesPerFrame"] > 0]
-print(f"{'window: bytes per steady frame':<34} worst {worst['allocatedBytesPerFrame']:.1f} ({worst['scene']}) over {len(tour['scenes'])} scenes; scenes that allocated: {', '.join(allocating) or 'none'}")
-EOF
+print(f"{'window: managed bytes per steady frame':<44} worst {worst['allocatedBytesPerFrame']:.1f} ({worst['scene']}) over {len(tour['scenes'])} scenes; scenes that allocated: {', '.join(allocating) or 'none'}")
+by_scene = {s["scene"]: s["medianMs"] for s in tour["scenes"]}
+changes = [(l["frameMs"] / by_scene[l["scene"]], l["scene"], l["frameMs"]) for l in tour["loads"] if by_scene.get(l["scene"])]
+worst_change = max(changes)
+over = [f"{s} {x:.1f}" for x, s, _ in sorted(changes, reverse=True) if x > 2.0]
+print(f"{'scene changes vs that scene steady frame':<44} worst {worst_change[0]:.2f} ({worst_change[1]}, {worst_change[2]:.1f} ms); over 2x: {', '.join(over) or 'none'}  target <= 2: {'met' if not over else 'MISSED'}")
+if retried: print(f"({retried} runs died before their first frame and were run again)")
+PY
 echo
 echo "headless allocation sweep:"
 dotnet bench/Tapaleta.Benchmarks/bin/Release/net10.0/Tapaleta.Benchmarks.dll alloc

@@ -12,11 +12,13 @@ internal sealed record Options
     public (int W, int H) Size { get; init; } = (256, 256);
     public bool Uncapped { get; init; }
     public bool Static { get; init; }
+    public bool Msaa { get; init; }
+    public bool Bare { get; init; }
     public int Frames { get; init; } = 600;
     public string? Report { get; init; }
 
     public const string Usage =
-        "usage: baseline [--window WxH] [--quads REPORT.json | --count N --size WxH] [--uncapped] [--static] [--frames N] [--report FILE]";
+        "usage: baseline [--window WxH] [--quads REPORT.json | --count N --size WxH | --bare] [--msaa] [--uncapped] [--static] [--frames N] [--report FILE]";
 
     public static Options Parse(string[] args)
     {
@@ -32,6 +34,8 @@ internal sealed record Options
                 "--size" => o with { Size = Pair(Next()) },
                 "--uncapped" => o with { Uncapped = true },
                 "--static" => o with { Static = true },
+                "--msaa" => o with { Msaa = true },
+                "--bare" => o with { Bare = true },
                 "--frames" => o with { Frames = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--report" => o with { Report = Next() },
                 _ => throw new ArgumentException($"unknown argument '{args[i]}'"),

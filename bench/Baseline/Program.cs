@@ -9,7 +9,8 @@ namespace Tapaleta.Baseline;
 /// The bare program the game is measured against: the same window (size, flags), the same number of
 /// textured quads of the same sizes and blend modes, and nothing else. --static draws them once into a
 /// render texture and then copies that one texture to the window each frame (the cheapest way to show
-/// a still picture).
+/// a still picture). --bare only opens the window and presents cleared frames (the cold-start floor);
+/// --msaa asks for 4x multisampling, as the game's window did before it drew without.
 /// Prints and writes: frames, median and 95th-percentile frame time, CPU per frame, time to the first frame.
 /// </summary>
 internal static unsafe class Program
@@ -24,10 +25,11 @@ internal static unsafe class Program
             Console.Error.WriteLine($"baseline: {e.Message}\n{Options.Usage}");
             return 2;
         }
-        var quads = Quads.Load(o);
+        var quads = o.Bare ? [] : Quads.Load(o);
 
-        // The game's window: resizable, 4x MSAA, high DPI, vertical sync unless uncapped.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        // The game's window: resizable, high DPI, vertical sync unless uncapped (4x MSAA when asked).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!o.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -96,10 +98,24 @@ internal static unsafe class Program
             ["quads"] = quads.Length, ["frames"] = sorted.Length, ["medianMs"] = P(0.5), ["p95Ms"] = P(0.95),
             ["cpuMsPerFrame"] = cpuMsPerFrame, ["wallMsPerFrame"] = wallMsPerFrame,
             ["firstFrameMs"] = firstFrameMs, ["firstFrameUnixMs"] = firstFrameUnixMs,
+            ["peakRssMb"] = PeakRssMb(),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         if (o.Report is not null) File.WriteAllText(o.Report, json);
         Console.WriteLine(json);
+        return 0;
+    }
+
+    /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
+    private static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
         return 0;
     }
 
@@ -135,6 +151,16 @@ internal static unsafe class Program
                 if (premultiplied is not null) Raylib.EndBlendMode();
                 Raylib.BeginBlendMode(q.Premultiplied ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
                 premultiplied = q.Premultiplied;
+            }
+            if (q.Copy)
+            {
+                // The game's composed still layers: one plain copy, blending off.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, q.SrcW, q.SrcH), new Rectangle(q.X, q.Y, q.W, q.H), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
             }
             var centre = new Vector2(q.X + q.W / 2f, q.Y + q.H / 2f);
             Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, q.SrcW, q.SrcH), new Rectangle(centre.X, centre.Y, q.W, q.H),

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tapaleta.Baseline;
 
 /// <summary>One textured quad to draw each frame: where, how big, from how big a texture, with which blend mode.</summary>
-internal readonly record struct Quad(float X, float Y, float W, float H, float Rotation, int TexW, int TexH, float SrcW, float SrcH, bool Premultiplied);
+internal readonly record struct Quad(float X, float Y, float W, float H, float Rotation, int TexW, int TexH, float SrcW, float SrcH, bool Premultiplied, bool Copy = false);
 
 internal static class Quads
 {
@@ -25,6 +25,7 @@ internal static class Quads
         return doc.RootElement.GetProperty("quads").EnumerateArray().Select(q => new Quad(
             q.GetProperty("x").GetSingle(), q.GetProperty("y").GetSingle(), q.GetProperty("w").GetSingle(), q.GetProperty("h").GetSingle(),
             q.GetProperty("rotation").GetSingle(), q.GetProperty("texW").GetInt32(), q.GetProperty("texH").GetInt32(),
-            q.GetProperty("srcW").GetSingle(), q.GetProperty("srcH").GetSingle(), q.GetProperty("blend").GetString() == "premultiplied")).ToArray();
+            q.GetProperty("srcW").GetSingle(), q.GetProperty("srcH").GetSingle(), q.GetProperty("blend").GetString() is "premultiplied" or "copy",
+            q.GetProperty("blend").GetString() == "copy")).ToArray();
     }
 }

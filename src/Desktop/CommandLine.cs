@@ -38,7 +38,7 @@ internal sealed record CommandLine
           --bench-report FILE  at exit, write frame times, allocations and load times as JSON
           --quit-file FILE     quit at the end of the frame in which FILE exists (tests drive a run with it)
           --uncapped           no frame-rate cap and no vertical sync (frame-time measurements)
-          --full-redraw        draw every frame in full, even when nothing on screen changed (measurements)
+          --full-redraw        keep the frontmost item out of the still layers, drawn every frame as if it moved (measurements)
           --tour LIST          show these scenes in turn (names or indices, comma-separated, or all), then quit
           --tour-frames N      frames each scene of the tour is shown (default 150)
           --state              after each frame that changed something, print a state line (tests wait for it)

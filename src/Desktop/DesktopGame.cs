@@ -23,21 +23,30 @@ internal sealed class DesktopGame : IDisposable
     private readonly FrameStats _stats = new();
     private readonly ForgivingTapRouter _taps = new();
     private readonly FocusDucking _ducking = new();
+    private readonly ResizeTrim _resizeTrim = new();
 
     private readonly StartupClock? _clock;
     private readonly StateLine? _state;
 
-    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null)
+    private readonly SceneCheck? _check;
+
+    /// <param name="check">The scene list checked in the background, when it is still being checked: scenes
+    /// are loaded through it, and a fault it finds ends the run at the end of that frame.</param>
+    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null, SceneCheck? check = null)
     {
+        _check = check;
         _options = options;
         _clock = clock;
         _content = content;
         _log = log;
-        _fonts = new Fonts(content.Root);
-        _drawer = new SceneDrawer(_textures, _fonts) { UseStillFrames = !options.FullRedraw };
+        _fonts = new Fonts(content.Root, _textures);
+        clock?.Mark("fonts");
+        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log, options.Verbose);
-        Engine = new Engine(content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
+        clock?.Mark("audio");
+        Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
+        clock?.Mark("overlays");
         if (options.State) _state = new StateLine(Console.Out);
     }
 
@@ -46,7 +55,9 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
     public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        // No multisampling: every sprite and glyph is a texture antialiased when it was rasterised, and
+        // 4x MSAA made the rasteriser fill each frame at four samples a pixel for edges nobody sees.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -80,6 +91,7 @@ internal sealed class DesktopGame : IDisposable
     public void Run(int startScene, int[]? tour = null)
     {
         Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
+        _clock?.Mark("sceneStarted");
         long frames = 0;
         int tourStop = 0;
         var clock = Stopwatch.StartNew();
@@ -109,6 +121,7 @@ internal sealed class DesktopGame : IDisposable
             }
             else Engine.Step(dt, touches);
             _audio.Update(Engine.SoundPlayers);
+            if (frames == 0) _clock?.Mark("firstStep");
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
@@ -121,6 +134,7 @@ internal sealed class DesktopGame : IDisposable
             foreach (var o in _overlays) o.Draw(box, _textures);
             if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             long drawn = Stopwatch.GetTimestamp();
+            if (frames == 1) _clock?.Mark("firstDrawn");
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -131,6 +145,8 @@ internal sealed class DesktopGame : IDisposable
             _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
+            if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
+            _check?.AfterFrame();
             if (lastFrame) break;
             if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
         }
@@ -142,6 +158,7 @@ internal sealed class DesktopGame : IDisposable
         {
             _stats.Quads = _drawer.Recorded;
             _stats.StillFrames = _drawer.StillFrames;
+            _stats.Compositions = _drawer.Compositions;
             outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
         outputs.ThrowIfFailed();

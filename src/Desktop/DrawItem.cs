@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Tapaleta.Desktop;
 
-/// <summary>One draw call's arguments: a sprite quad, or a text (<see cref="Text"/> set) with its outline passes.</summary>
+/// <summary>One draw call's arguments: a sprite quad, or a text (<see cref="Text"/> set) with its outline.</summary>
 internal struct DrawItem
 {
     public Texture2D Texture;
@@ -12,6 +12,8 @@ internal struct DrawItem
     public float Rotation;
     public Color Tint;
     public Font Font;
+    /// <summary>The font's haloed atlas, drawn once in the outline colour (none: eight offset passes).</summary>
+    public Font Halo;
     public byte[]? Text;
     public string? TextString;
     public Vector2 Position;
@@ -25,7 +27,7 @@ internal struct DrawItem
     public readonly bool Same(in DrawItem o) =>
         Texture.Id == o.Texture.Id && Texture.Width == o.Texture.Width && Texture.Height == o.Texture.Height
         && Same(Source, o.Source) && Same(Dest, o.Dest) && Origin == o.Origin && Rotation == o.Rotation
-        && Same(Tint, o.Tint) && Font.Texture.Id == o.Font.Texture.Id && ReferenceEquals(Text, o.Text)
+        && Same(Tint, o.Tint) && Font.Texture.Id == o.Font.Texture.Id && Halo.Texture.Id == o.Halo.Texture.Id && ReferenceEquals(Text, o.Text)
         && Position == o.Position && Size == o.Size && Same(Outline, o.Outline) && OutlineRadius == o.OutlineRadius;
 
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;

@@ -3,38 +3,134 @@ using Tapaleta.Platform;
 
 namespace Tapaleta.Desktop;
 
-/// <summary>Fonts loaded once at a large size and drawn scaled; Raylib's own font when none is given.</summary>
-internal sealed class Fonts(string contentRoot) : IDisposable
+/// <summary>A font's glyph atlas and, for text drawn with an outline, the same atlas haloed
+/// (<see cref="GlyphHalo"/>): the halo is drawn once in the outline colour, then the glyphs.</summary>
+internal readonly record struct FontFaces(Font Fill, Font Halo)
+{
+    public bool HasHalo => Halo.Texture.Id != 0;
+}
+
+/// <summary>Fonts loaded once at a large size and drawn scaled; Raylib's own font (no halo) when none is given or one cannot be read.</summary>
+internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) : IDisposable
 {
     private const int LoadSize = 128;
-    private readonly Dictionary<string, Font> _fonts = new();
-    private Font? _default;
+    private const int Glyphs = 95; // printable ASCII, as Raylib loads by default
 
-    public Font Get(FontAsset? asset)
+    /// <summary>The outline around text, as a share of its size.</summary>
+    public const float OutlineShare = 0.06f;
+
+    /// <summary>Room around each glyph in the atlas: the halo reaches OutlineShare x LoadSize (7.7 px) plus its soft edge.</summary>
+    private const int Padding = 12;
+
+    private readonly Dictionary<string, FontFaces> _fonts = new();
+    private FontFaces? _default;
+
+    /// <summary>The font's faces; the halo is made the first time a text with an outline asks for it
+    /// (most fonts never need one).</summary>
+    public FontFaces Get(FontAsset? asset, bool withHalo)
     {
-        if (asset is null) return _default ??= LoadDefault();
-        if (_fonts.TryGetValue(asset.Path, out var f)) return f;
-        f = Load(asset.FullPath);
-        _fonts[asset.Path] = f;
+        if (asset is null)
+        {
+            if (_default is { } known) return known;
+            counter.CountUpload();
+            return (_default = LoadDefault()).Value;
+        }
+        // Counted with the sprites' uploads: a frame that makes a texture is an event, and never trusted
+        // to look like the last one (the new texture may reuse a dropped one's number).
+        if (!_fonts.TryGetValue(asset.Path, out var f))
+        {
+            f = Load(asset.FullPath);
+            _fonts[asset.Path] = f;
+            counter.CountUpload();
+        }
+        if (withHalo && !f.HasHalo && f.Fill.GlyphPadding == Padding)
+        {
+            f = f with { Halo = f.Fill with { Texture = HaloTexture(f.Fill) } };
+            _fonts[asset.Path] = f;
+            counter.CountUpload();
+        }
         return f;
     }
 
-    private Font LoadDefault()
+    private FontFaces LoadDefault()
     {
         var andika = Path.Combine(contentRoot, "fonts", "Andika-Regular.ttf");
-        return File.Exists(andika) ? Load(andika) : Raylib.GetFontDefault();
+        return File.Exists(andika) ? Load(andika) : new FontFaces(Raylib.GetFontDefault(), default);
     }
 
-    private static Font Load(string path)
+    private static FontFaces Load(string path)
     {
-        var font = Raylib.LoadFontEx(path, LoadSize, null!, 0);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null) return new FontFaces(Raylib.GetFontDefault(), default);
+        GlyphInfo* glyphs = Raylib.LoadFontData(data, size, LoadSize, null, Glyphs, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return new FontFaces(Raylib.GetFontDefault(), default);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Glyphs, LoadSize, Padding, 0);
+        // The glyphs' own bitmaps are in the atlas now; Raylib's loader would keep a copy of each.
+        for (int i = 0; i < Glyphs; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var fill = new Font
+        {
+            BaseSize = LoadSize, GlyphCount = Glyphs, GlyphPadding = Padding,
+            Glyphs = glyphs, Recs = recs, Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.SetTextureFilter(fill.Texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(atlas);
+        return new FontFaces(fill, default);
+    }
+
+    /// <summary>The atlas haloed glyph by glyph (each within its own padding, so no halo reaches a neighbour),
+    /// read back from the fill's texture: no copy of the atlas is kept for fonts that never need it.</summary>
+    private static Texture2D HaloTexture(Font fill)
+    {
+        var atlas = Raylib.LoadImageFromTexture(fill.Texture);
+        try { return HaloTexture(atlas, fill.Recs); }
+        finally { Raylib.UnloadImage(atlas); }
+    }
+
+    private static Texture2D HaloTexture(Image atlas, Rectangle* recs)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return default;
+        int w = atlas.Width, h = atlas.Height;
+        var pixels = new Span<byte>(atlas.Data, w * h * 2);
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
+        var halo = new byte[w * h];
+        float radius = OutlineShare * LoadSize;
+        for (int g = 0; g < Glyphs; g++)
+        {
+            var r = recs[g];
+            int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
+            int x1 = Math.Min(w, (int)(r.X + r.Width) + Padding), y1 = Math.Min(h, (int)(r.Y + r.Height) + Padding);
+            GlyphHalo.Make(alpha, halo, w, x0, y0, x1 - x0, y1 - y0, radius);
+        }
+        var image = Raylib.ImageCopy(atlas);
+        var target = new Span<byte>(image.Data, w * h * 2);
+        for (int i = 0; i < halo.Length; i++)
+        {
+            target[i * 2] = 255;
+            target[i * 2 + 1] = halo[i];
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
-        if (_default is { } d && d.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(d);
+        var all = _fonts.Values.ToList();
+        if (_default is { } d) all.Add(d);
+        foreach (var f in all)
+        {
+            if (f.HasHalo) Raylib.UnloadTexture(f.Halo.Texture); // its glyphs and rectangles are the fill's
+            if (f.Fill.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f.Fill);
+        }
+        _fonts.Clear();
     }
 }

@@ -35,6 +35,9 @@ internal sealed class FrameStats
     /// <summary>Frames that were copied from the still frame instead of drawn.</summary>
     public long StillFrames { get; set; }
 
+    /// <summary>Times the still layers were composed again.</summary>
+    public long Compositions { get; set; }
+
     public void Add(in FrameSample s)
     {
         _lastFrame = s.Frame;
@@ -75,7 +78,10 @@ internal sealed class FrameStats
             // The last scene shown, from its settling on to the end of the run.
             ["cpuMsPerFrame"] = cpuMsPerFrame,
             ["stillFrames"] = StillFrames,
+            ["compositions"] = Compositions,
             ["wallMsPerFrame"] = wallMsPerFrame,
+            ["peakRssMb"] = PeakRssMb(),
+            ["managedHeapMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
             ["events"] = new Dictionary<string, object>(Summary(_events)),
             ["loads"] = _loads.Select(Load).ToArray(),
@@ -83,6 +89,19 @@ internal sealed class FrameStats
         if (Startup is { } st) report["startup"] = st;
         if (Quads is { } q) report["quads"] = q;
         File.WriteAllText(file, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+    }
+
+    /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
+    private static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return 0;
     }
 
     private Dictionary<string, object> Load(FrameSample s)
@@ -121,7 +140,7 @@ internal sealed class FrameStats
 }
 
 /// <summary>Milliseconds from the process start to each start-up milestone.</summary>
-internal sealed record StartupTimes(double MainMs, double ContentMs, double WindowMs, double FirstFrameMs, long FirstFrameUnixMs);
+internal sealed record StartupTimes(double MainMs, double ContentMs, double WindowMs, double FirstFrameMs, long FirstFrameUnixMs, IReadOnlyDictionary<string, double> Steps);
 
 /// <summary>One textured quad: where it went on screen, the texture's size and the blend mode.</summary>
 internal readonly record struct QuadRecord(float X, float Y, float W, float H, float Rotation, int TexW, int TexH, float SrcW, float SrcH, string Blend);

@@ -1,4 +1,3 @@
-using Tapaleta.Game;
 using Tapaleta.Game.Saved;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
@@ -11,6 +10,7 @@ internal static class Program
     {
         DiagnosticsChannel.TurnOff(); // may start the game again as the same process, without the runtime's diagnostics socket
         var clock = new StartupClock();
+        NativeHeap.KeepLargeBlocksApart(); // before any library allocates
         var options = CommandLine.Parse(args, out var error);
         if (error is not null)
         {
@@ -29,15 +29,17 @@ internal static class Program
         {
             OutputFiles.CheckFolders(options); // a wrong report path costs no run
             var root = FindContent(options.Content);
-            // The content check (every scene, on worker threads) runs while the window is made, hidden:
-            // broken content still stops the game before any window shows.
-            var loading = Task.Run(() => LoadContent(root, clock));
+            // The scene list and the first scene are read and checked while the window is made, hidden;
+            // the window shows once they have passed, and the other scenes are checked in the background
+            // (SceneCheck): broken content still ends the game with one line before any other scene shows.
+            var loading = Task.Run(() => StartupContent.Open(root, DisplayName(root), options, clock));
             bool windowOpen = false;
             try
             {
                 try
                 {
                     using var display = DisplayProbe.Open(); // without it, no display ends in a segmentation fault inside the window library
+                    clock.Mark("displayProbed");
                     DesktopGame.OpenWindow(options, log, display.Screen, hidden: true);
                     windowOpen = true;
                 }
@@ -48,16 +50,17 @@ internal static class Program
                     throw;
                 }
                 clock.WindowOpen();
-                using var content = loading.GetAwaiter().GetResult(); // broken content stops the game here, not in the middle of a picture
-                var tour = Tour(options, content);
-                int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
+                using var startup = loading.GetAwaiter().GetResult(); // a broken first scene stops the game here
                 // What the child finished and the parents chose: read now, written in the background from here on.
                 using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
-                WindowIcon.Set(content.Root, log);
+                WindowIcon.Set(startup.Content.Root, log);
                 DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
-                using var game = new DesktopGame(options, content, log, Overlays.Create, clock);
-                game.Engine.Services.Set(saved);
-                game.Run(start, tour);
+                using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes))
+                {
+                    game.Engine.Services.Set(saved);
+                    game.Run(startup.Start, startup.Tour);
+                }
+                startup.Scenes.WaitAll(); // a run shorter than the check still ends with its verdict
             }
             finally
             {
@@ -75,41 +78,6 @@ internal static class Program
             Console.Error.WriteLine($"tapaleta: unexpected {e.GetType().Name}: {e.Message} (run with --verbose for details)");
             return 1;
         }
-    }
-
-    /// <summary>The content folder read and every scene checked; nothing is left open when a scene is broken.</summary>
-    private static GameContent LoadContent(string root, StartupClock clock)
-    {
-        var content = new GameContent(root, GameComponents.CreateRegistry(), displayRoot: DisplayName(root));
-        try { content.LoadAll(); }
-        catch
-        {
-            content.Dispose();
-            throw;
-        }
-        clock.ContentLoaded();
-        return content;
-    }
-
-    private static int Resolve(string scene, GameContent content, string flag)
-    {
-        if (int.TryParse(scene, out var index))
-            return index >= 0 && index < content.Count ? index : throw new StartupException($"{flag} {index}: the scene list has {content.Count} scenes (0 to {content.Count - 1})");
-        for (int i = 0; i < content.Count; i++) if (content.NameOf(i) == scene) return i;
-        throw new StartupException($"{flag}: no scene named '{scene}'");
-    }
-
-    /// <summary>The build indices of --tour in order; "all" stands for the whole list.</summary>
-    private static int[]? Tour(CommandLine options, GameContent content)
-    {
-        if (options.Tour is null) return null;
-        var stops = new List<int>();
-        foreach (var part in options.Tour.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            if (part == "all") stops.AddRange(Enumerable.Range(0, content.Count));
-            else stops.Add(Resolve(part, content, "--tour"));
-        }
-        return stops.Count > 0 ? stops.ToArray() : throw new StartupException("--tour: no scenes given");
     }
 
     /// <summary>The content folder: --content, else the one installed with the program, else (dotnet run) the source tree's.</summary>

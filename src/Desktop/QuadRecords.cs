@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Tapaleta.Desktop;
 
-/// <summary>The textured quads a draw item puts on screen: one per sprite, one per glyph of each text pass.</summary>
+/// <summary>The textured quads a draw item puts on screen: one per sprite, one per glyph of each text pass (the halo and the fill, or eight outline copies and the fill).</summary>
 internal static unsafe class QuadRecords
 {
     public static void Add(List<QuadRecord> into, in DrawItem item)
@@ -15,7 +15,7 @@ internal static unsafe class QuadRecords
                 item.Texture.Width, item.Texture.Height, item.Source.Width, item.Source.Height, "premultiplied"));
             return;
         }
-        int passes = item.OutlineRadius > 0f ? 9 : 1;
+        int passes = item.OutlineRadius <= 0f ? 1 : item.Halo.Texture.Id != 0 ? 2 : 9;
         for (int k = 0; k < passes; k++) AddGlyphs(into, item.Font, item.TextString!, item.Position, item.Size);
     }
 

@@ -7,9 +7,10 @@ namespace Tapaleta.Desktop;
 
 /// <summary>
 /// Draws every visible renderer in the engine's draw order: sprites premultiplied, text with the
-/// bundled font. Each frame first lists what it would draw; when the list is the same as the last
-/// frame's (a picture waiting for a tap), the frame is copied from a render texture of it instead of
-/// drawn again, so a still scene costs one full-window copy, not every layer and every glyph.
+/// bundled font. Each frame first lists what it would draw; the run of items from the back that stayed
+/// the same (a picture waiting for a tap: every layer) is composed once into a render texture and
+/// copied, and only what comes after it is drawn (<see cref="StillLayers"/>): a still scene costs one
+/// full-window copy, not every layer and every glyph.
 /// </summary>
 internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) : IDisposable
 {
@@ -21,12 +22,17 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private List<DrawItem> _items = new(256);
     private List<DrawItem> _previous = new(256);
     private readonly StillFrame _still = new();
+    private readonly StillLayers _layers = new();
 
-    /// <summary>Copy unchanged frames from the render texture (off: every frame drawn in full, for measurements).</summary>
-    public bool UseStillFrames { get; set; } = true;
+    /// <summary>Keep the frontmost item out of the composition and draw it every frame, as if it moved
+    /// (measurements of a frame built from its layers; everything behind it is still copied).</summary>
+    public bool KeepTopDrawn { get; set; }
 
-    /// <summary>Frames copied from the render texture so far.</summary>
+    /// <summary>Frames whose back layers were copied from the composition so far.</summary>
     public long StillFrames => _still.Copies;
+
+    /// <summary>Times the composition was drawn again.</summary>
+    public long Compositions { get; private set; }
 
     /// <summary>While set, every textured quad of the frame is written down (the bench report's last frame).</summary>
     public bool Recording { get; set; }
@@ -39,28 +45,36 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _items.Clear();
         int uploads = textures.Uploads;
         Collect(engine, box);
-        // A texture made this frame may reuse the number of one just dropped: never a still frame.
-        bool uploaded = textures.Uploads != uploads;
-        if (Recording)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var plan = LayerPlan.DrawAll;
+        if (_still.Fit(box, out var remade))
         {
-            _recorded.Clear();
-            foreach (var item in _items) QuadRecords.Add(_recorded, item);
+            if (remade) _layers.Invalidate();
+            plan = _layers.Plan(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
-        if (UseStillFrames && !uploaded && SameAsPrevious() && _still.Fit(box))
+        else _layers.Invalidate();
+        if (plan.Compose)
         {
-            if (!_still.IsDrawn)
-            {
-                _still.BeginDrawingInto();
-                Raylib.ClearBackground(Background);
-                Render();
-                _still.EndDrawingInto();
-            }
-            _still.CopyToScreen();
-            return;
+            _still.BeginDrawingInto();
+            Raylib.ClearBackground(Background);
+            Render(items[..plan.Count]);
+            _still.EndDrawingInto();
+            _layers.Composed(items[..plan.Count]);
+            Compositions++;
         }
-        _still.Invalidate();
-        Raylib.ClearBackground(Background);
-        Render();
+        if (plan.Count > 0) _still.CopyToScreen();
+        else Raylib.ClearBackground(Background);
+        Render(items[plan.Count..]);
+        if (Recording) Record(items, plan.Count);
+    }
+
+    /// <summary>What this frame put on the window: the composition's copy (when used), then each quad drawn on top.</summary>
+    private void Record(ReadOnlySpan<DrawItem> items, int composed)
+    {
+        _recorded.Clear();
+        if (composed > 0)
+            _recorded.Add(new QuadRecord(0, 0, _still.Width, _still.Height, 0f, _still.Width, _still.Height, _still.Width, _still.Height, "copy"));
+        foreach (ref readonly var item in items[composed..]) QuadRecords.Add(_recorded, item);
     }
 
     /// <summary>The frame's draw list: the exact arguments of every draw call, in order.</summary>
@@ -108,7 +122,8 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     private void CollectText(GameObject o, TextRenderer t, Letterbox box)
     {
-        var font = fonts.Get(t.Font);
+        var faces = fonts.Get(t.Font, withHalo: t.Outline.A > 0f);
+        var font = faces.Fill;
         float size = t.Size * box.Scale * o.WorldTransform.Scale.Y;
         if (!_utf8.TryGetValue(t.Text, out var bytes))
         {
@@ -126,19 +141,19 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         };
         _items.Add(new DrawItem
         {
-            Font = font, Text = bytes, TextString = t.Text, Size = size,
+            Font = font, Halo = t.Outline.A > 0f ? faces.Halo : default, Text = bytes, TextString = t.Text, Size = size,
             Position = new Vector2(x, anchor.Y - measure.Y / 2f),
             Tint = Straight(t.DrawColor),
             Outline = t.Outline.A > 0f ? Straight(t.Outline) : default,
-            OutlineRadius = t.Outline.A > 0f ? MathF.Max(1f, size * 0.06f) : 0f,
+            OutlineRadius = t.Outline.A > 0f ? MathF.Max(1f, size * Fonts.OutlineShare) : 0f,
         });
     }
 
-    private void Render()
+    private static void Render(ReadOnlySpan<DrawItem> items)
     {
         // Sprites are premultiplied and text is not: the blend mode changes only where the kind does.
         bool? premultiplied = null;
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items))
+        foreach (ref readonly var item in items)
         {
             bool isSprite = item.IsSprite;
             if (premultiplied != isSprite)
@@ -158,8 +173,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         fixed (byte* p = item.Text)
         {
             var text = (sbyte*)p;
-            if (item.OutlineRadius > 0f)
+            if (item.OutlineRadius > 0f && item.Halo.Texture.Id != 0)
+                Raylib.DrawTextEx(item.Halo, text, item.Position, item.Size, 0f, item.Outline);
+            else if (item.OutlineRadius > 0f)
             {
+                // A font without a haloed atlas (Raylib's own): eight copies around the glyphs.
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
@@ -168,16 +186,6 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             }
             Raylib.DrawTextEx(item.Font, text, item.Position, item.Size, 0f, item.Tint);
         }
-    }
-
-    private bool SameAsPrevious()
-    {
-        if (_items.Count != _previous.Count) return false;
-        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
-        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous);
-        for (int i = 0; i < now.Length; i++)
-            if (!now[i].Same(before[i])) return false;
-        return true;
     }
 
     private static Color Straight(Rgba c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Tapaleta.Desktop;
@@ -6,6 +7,7 @@ namespace Tapaleta.Desktop;
 internal sealed class StartupClock
 {
     private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly ConcurrentQueue<KeyValuePair<string, double>> _marks = new();
     private double _main, _content, _window;
 
     public StartupClock() => _main = Now();
@@ -14,7 +16,11 @@ internal sealed class StartupClock
 
     public void WindowOpen() => _window = Now();
 
-    public StartupTimes FirstFrame() => new(_main, _content, _window, Now(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+    /// <summary>A named step on the way to the first frame (any thread), reported with the milestones.</summary>
+    public void Mark(string step) => _marks.Enqueue(new(step, Now()));
+
+    public StartupTimes FirstFrame() => new(_main, _content, _window, Now(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+        _marks.OrderBy(m => m.Value).ToDictionary(m => m.Key, m => m.Value));
 
     private double Now() => (DateTime.UtcNow - _processStart).TotalMilliseconds;
 }

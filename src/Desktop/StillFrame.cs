@@ -4,29 +4,26 @@ using Raylib_cs;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// A finished frame kept in a render texture the size of the window, copied to the screen while
-/// nothing on it changes: one plain copy instead of every layer and every glyph.
+/// The render texture the size of the window that holds the composed still layers (see
+/// <see cref="StillLayers"/>), copied to the screen with blending off as the back of each frame.
 /// </summary>
 internal sealed class StillFrame : IDisposable
 {
     private RenderTexture2D _texture;
     private int _failedWidth = -1, _failedHeight = -1;
 
-    /// <summary>The texture holds the current frame.</summary>
-    public bool IsDrawn { get; private set; }
-
-    /// <summary>Frames copied to the screen so far.</summary>
+    /// <summary>Frames that took their back layers from the texture so far.</summary>
     public long Copies { get; private set; }
 
-    /// <summary>The next still frame must be drawn again.</summary>
-    public void Invalidate() => IsDrawn = false;
-
-    /// <summary>Makes sure the texture fits the window; false if the driver cannot make one.</summary>
-    public bool Fit(Letterbox box)
+    /// <summary>Makes sure the texture fits the window (<paramref name="remade"/> when it had to be made again,
+    /// its content lost); false if the driver cannot make one.</summary>
+    public bool Fit(Letterbox box, out bool remade)
     {
+        remade = false;
         if (_texture.Id != 0 && _texture.Texture.Width == box.Width && _texture.Texture.Height == box.Height) return true;
         if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
-        IsDrawn = false;
+        _texture = default;
+        remade = true;
         // A driver that could not make one at this size is not asked again every frame.
         if (_failedWidth == box.Width && _failedHeight == box.Height) return false;
         _texture = Raylib.LoadRenderTexture(box.Width, box.Height);
@@ -41,13 +38,12 @@ internal sealed class StillFrame : IDisposable
 
     public void BeginDrawingInto() => Raylib.BeginTextureMode(_texture);
 
-    public void EndDrawingInto()
-    {
-        Raylib.EndTextureMode();
-        IsDrawn = true;
-    }
+    public void EndDrawingInto() => Raylib.EndTextureMode();
 
-    /// <summary>A plain copy, blending off: the texture holds the finished frame, background and all.</summary>
+    public int Width => _texture.Texture.Width;
+    public int Height => _texture.Texture.Height;
+
+    /// <summary>A plain copy, blending off: the texture holds the back of the frame, background and all.</summary>
     public void CopyToScreen()
     {
         var t = _texture.Texture;
@@ -64,6 +60,5 @@ internal sealed class StillFrame : IDisposable
     {
         if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
         _texture = default;
-        IsDrawn = false;
     }
 }

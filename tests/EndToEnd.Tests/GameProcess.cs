@@ -145,7 +145,8 @@ internal sealed class GameProcess : IDisposable
             if (_process.HasExited) throw Exited("while waiting for its window");
             foreach (var pid in new[] { _process.Id }.Concat(Children(_process.Id)))
             {
-                var id = Run("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Tapaleta$")
+                // Only a window on the screen: the game makes it hidden and shows it once its first scene is checked.
+                var id = Run("xdotool", "search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Tapaleta$")
                     .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 if (id is null) continue;
                 _windowId = id;

@@ -10,8 +10,8 @@ namespace Tapaleta.Platform;
 /// Hand-written SVG art turned into sprites. A sprite reference names a file and an element:
 /// "art/pictures/rana.svg#Parte1", with options after '?': "mask" (white, for tinting) and
 /// "center" (centred on its object instead of standing where it stands on the canvas).
-/// Documents are parsed once; sprites and their pixels are cached by (file, element, options, scale),
-/// so a scene shown before costs no rasterisation when it is loaded again.
+/// Documents are parsed once and sprites are cached by reference; pixels are rasterised on request
+/// and not kept here (the drawer keeps its textures), so a window resized many times holds only what it shows.
 /// </summary>
 public sealed class ArtLibrary(string contentRoot) : IDisposable
 {
@@ -92,19 +92,11 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         }
 
         SKPicture? MakePicture() => doc.Svg.CreateRetainedSceneNodePicture(node, null);
-        var pixelCache = new Dictionary<int, SpritePixels>();
-        SpritePixels Rasterize(float pixelsPerUnit)
-        {
-            // Scales are bucketed to 1/32 of a pixel per unit so small window changes reuse pixels.
-            int key = Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f));
-            lock (pixelCache)
-            {
-                if (pixelCache.TryGetValue(key, out var p)) return p;
-                p = Render(doc, MakePicture, parentMatrix, docRect, key / 32f / UnitsPerWorld, mask);
-                pixelCache[key] = p;
-                return p;
-            }
-        }
+        // Not cached: whoever draws keeps what it uploaded (the desktop keeps the texture of the step
+        // shown and a neighbour); a cache here would hold a second copy of every step ever asked for.
+        // Scales are rounded to 1/32 of a pixel per unit, so one scale always gives the same pixels.
+        SpritePixels Rasterize(float pixelsPerUnit) =>
+            Render(doc, MakePicture, parentMatrix, docRect, Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f)) / 32f / UnitsPerWorld, mask);
 
         AlphaMask HitMask()
         {
