@@ -14,7 +14,10 @@ internal readonly record struct FontFaces(Font Fill, Font Halo)
 internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) : IDisposable
 {
     private const int LoadSize = 128;
-    private const int Glyphs = 95; // printable ASCII, as Raylib loads by default
+    // Printable ASCII and the letters Spanish adds: the parents' corner says "Español".
+    private static readonly int[] Codepoints =
+        [.. Enumerable.Range(32, 95), .. "áéíóúüñÁÉÍÓÚÜÑ¿¡".Select(c => (int)c)];
+    private static readonly int Glyphs = Codepoints.Length;
 
     /// <summary>The outline around text, as a share of its size.</summary>
     public const float OutlineShare = 0.06f;
@@ -63,7 +66,8 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) :
         int size = 0;
         byte* data = Raylib.LoadFileData(path, ref size);
         if (data == null) return new FontFaces(Raylib.GetFontDefault(), default);
-        GlyphInfo* glyphs = Raylib.LoadFontData(data, size, LoadSize, null, Glyphs, FontType.Default);
+        GlyphInfo* glyphs;
+        fixed (int* codepoints = Codepoints) glyphs = Raylib.LoadFontData(data, size, LoadSize, codepoints, Glyphs, FontType.Default);
         Raylib.UnloadFileData(data);
         if (glyphs == null) return new FontFaces(Raylib.GetFontDefault(), default);
         Rectangle* recs = null;
