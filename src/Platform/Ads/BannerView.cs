@@ -1,6 +1,9 @@
 namespace Tapaleta.Platform.Ads;
 
-/// <summary>A banner at the bottom of the screen. It shows itself once its (house) ad has arrived.</summary>
+/// <summary>
+/// A banner at the bottom of the screen. It shows itself once its (house) ad has arrived, and only
+/// while the stand-in fills: house ads turned off take a banner already shown off the screen at once.
+/// </summary>
 public sealed class BannerView
 {
     private readonly AdSdk _sdk;
@@ -14,7 +17,7 @@ public sealed class BannerView
     public string AdUnitId { get; }
     public AdSize Size { get; }
     public AdPosition Position { get; }
-    public bool IsLoaded => _loaded && !_destroyed;
+    public bool IsLoaded => _loaded && !_destroyed && _sdk.Options.Fill;
     public bool IsDestroyed => _destroyed;
 
     public void LoadAd(AdRequest request)

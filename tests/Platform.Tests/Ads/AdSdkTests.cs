@@ -181,6 +181,22 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public async Task A_banner_leaves_the_screen_while_the_stand_in_stops_filling_and_comes_back_after()
+    {
+        using var f = Open();
+        var banner = f.Ads.CreateBanner("cuenta/2", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(Request());
+        await f.Ads.WhenIdle();
+        Assert.True(banner.IsLoaded);
+
+        f.Ads.Options = f.Ads.Options with { Fill = false };
+        Assert.False(banner.IsLoaded);
+
+        f.Ads.Options = f.Ads.Options with { Fill = true };
+        Assert.True(banner.IsLoaded);
+    }
+
+    [Fact]
     public async Task Destroy_ends_a_showing_interstitial_without_a_closed_event()
     {
         var (f, ad, heard) = await Showing();
