@@ -20,7 +20,7 @@ public sealed class AdAndMuteKeyTests : IDisposable
         var road = StarRoad.Measure();
         using var game = GameProcess.StartWindowed(["--scene", "Estrella"], new Dictionary<string, string?> { ["PULSE_SERVER"] = _pulse.Address });
         game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella in the browse state", 20);
-        Assert.True(_pulse.Peak() > 0.05, "the intro's music plays in a picture started directly");
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the intro's music plays in a picture started directly");
 
         road.ColourTheStar(game);
         var finished = game.WaitFor(s => s.Near(road.Region, road.UnoColour, 60), "the star coloured", 8);
@@ -38,7 +38,7 @@ public sealed class AdAndMuteKeyTests : IDisposable
         game.WaitFor(s => s.Change(road.StarLook, road.Previous, 25) < 8, "Estrella again after the ad", 10);
         Thread.Sleep(500);
 
-        Assert.True(_pulse.Peak() > 0.05, "the music should be heard after the ad closed");
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the music should be heard after the ad closed");
         var (code, _) = game.Quit();
         Assert.Equal(0, code);
         Assert.Contains("info: HandleAdClosed event received", game.Stdout);

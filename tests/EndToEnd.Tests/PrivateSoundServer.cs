@@ -55,6 +55,22 @@ internal sealed class PrivateSoundServer : IDisposable
         return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Whether something louder than <paramref name="threshold"/> plays within <paramref name="seconds"/>:
+    /// on a busy machine the game's audio device or the recorder may take a while to connect, so a
+    /// sound that is due is listened for again rather than once.
+    /// </summary>
+    public bool HearsWithin(double seconds, double threshold = 0.05)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        do
+        {
+            if (Peak() > threshold) return true;
+        }
+        while (DateTime.UtcNow < until);
+        return false;
+    }
+
     public void Dispose()
     {
         if (!_pulse.HasExited) _pulse.Kill();

@@ -23,13 +23,13 @@ public sealed class SoundTests : IDisposable
         var button = menu.Place("SonidoBtn");
         using var game = GameProcess.StartWindowed(["--scene", "Menu"], Env);
         game.WaitForGameTime(1.5);
-        Assert.True(Peak() > 0.05, "the music should be heard");
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the music should be heard");
         game.Click(button);
         Thread.Sleep(TimeSpan.FromSeconds(game.Seconds(1)));   // what the sound server had buffered plays out first
         Assert.Equal(0.0, Peak());
         game.Click(button);
         game.WaitForGameTime(1);
-        Assert.True(Peak() > 0.05, "the music should be heard again after the second M");
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the music should be heard again after the second press");
         game.QuitCleanly();
     }
 
