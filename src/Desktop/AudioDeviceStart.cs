@@ -12,7 +12,7 @@ namespace Tapaleta.Desktop;
 internal static class AudioDeviceStart
 {
     /// <summary>A local sound server answers in milliseconds; this leaves room for a very busy machine.</summary>
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
 
     /// <summary>Whether the device is open; false means every sound call must be skipped.</summary>
     public static bool Open(EngineLog log, bool verbose)

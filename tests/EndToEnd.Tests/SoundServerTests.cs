@@ -33,7 +33,7 @@ public sealed class SoundServerTests(ITestOutputHelper output)
             output.WriteLine($"exit {code} after {clock.Elapsed.TotalSeconds:0.0} s: {game.Describe()}");
 
             Assert.Equal(0, code);
-            Assert.Contains("warning: the sound server did not answer within 3 s: the game runs without sound", game.Stdout);
+            Assert.Contains("warning: the sound server did not answer within 5 s: the game runs without sound", game.Stdout);
             Assert.Empty(game.Stderr);
         }
         finally
