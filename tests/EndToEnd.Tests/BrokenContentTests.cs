@@ -39,7 +39,7 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
     [MemberData(nameof(Faults))]
     public void Broken_content_stops_the_game_with_one_line_naming_file_and_fault(string fault, string[] expected)
     {
-        CopyContent();
+        ContentLocation.CopyTo(_copy);
         Break(fault);
 
         using var game = GameProcess.Start(["--content", _copy, "--frames", "1"]);
@@ -89,17 +89,6 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
             case "region of another picture": Edit("scenes/pictures/estrella.json", "\"EstrellaColoreado\"", "\"JirafaColoreado\""); break;
             case "scene file that is a named pipe": Fifo("scenes/menu.json"); break;
             default: throw new ArgumentException($"no such fault: {fault}", nameof(fault));
-        }
-    }
-
-    private void CopyContent()
-    {
-        var source = ContentLocation.Find();
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
         }
     }
 

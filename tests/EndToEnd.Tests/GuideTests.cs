@@ -235,14 +235,7 @@ public sealed class GuideTests : IDisposable
     /// <summary>A copy of the content whose background music plays at volume 0.</summary>
     private string ContentWithSilentMusic()
     {
-        var source = ContentLocation.Find();
-        var copy = Path.Combine(_dir, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var copy = ContentLocation.CopyTo(Path.Combine(_dir, "content"));
         var intro = Path.Combine(copy, "scenes", "intro.json");
         var text = File.ReadAllText(intro);
         Assert.Contains("\"volume\": 0.5", text);   // the music's own volume: the only one in the intro

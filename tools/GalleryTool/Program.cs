@@ -19,7 +19,7 @@ namespace Tapaleta.Tools;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] SwatchNames = ["Uno", "Dos", "Tres", "Cuatro", "Cinco", "Seis", "Siete"];
+    private static readonly IReadOnlyList<string> SwatchNames = Tapaleta.Game.Core.SwatchTable.SwatchNames;
 
     // Five columns of four rows of 16:9 cards, right of the home button, clear of the bottom banner.
     private const int Columns = 5;
@@ -127,8 +127,8 @@ internal static class Program
 
     private static string[] Palette(XDocument xml, string file)
     {
-        var colours = new string[SwatchNames.Length];
-        for (int i = 0; i < SwatchNames.Length; i++)
+        var colours = new string[SwatchNames.Count];
+        for (int i = 0; i < SwatchNames.Count; i++)
         {
             var el = xml.Descendants().FirstOrDefault(e => (string?)e.Attribute("id") == SwatchNames[i])
                 ?? throw new ContentException($"{file}: no palette circle '{SwatchNames[i]}'");

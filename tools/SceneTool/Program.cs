@@ -17,7 +17,7 @@ namespace Tapaleta.Tools;
 /// </summary>
 internal static class Program
 {
-    private static readonly string[] SwatchNames = ["Uno", "Dos", "Tres", "Cuatro", "Cinco", "Seis", "Siete"];
+    private static readonly IReadOnlyList<string> SwatchNames = Tapaleta.Game.Core.SwatchTable.SwatchNames;
 
     private static int Main(string[] args)
     {
@@ -104,10 +104,10 @@ internal static class Program
             sb.Append(k < n ? ",\n" : "\n");
         }
         sb.Append("    ] }\n  ],\n  \"override\": [\n");
-        for (int s = 0; s < SwatchNames.Length; s++)
+        for (int s = 0; s < SwatchNames.Count; s++)
         {
             sb.Append($"    {{ \"object\": \"Paleta/{SwatchNames[s]}\", \"component\": \"SpriteRenderer\", \"fields\": {{ \"color\": \"{palette[s]}\" }} }}");
-            sb.Append(s < SwatchNames.Length - 1 ? ",\n" : "\n");
+            sb.Append(s < SwatchNames.Count - 1 ? ",\n" : "\n");
         }
         sb.Append("  ]\n}\n");
         return sb.ToString();
