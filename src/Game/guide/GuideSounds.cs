@@ -25,8 +25,7 @@ public sealed class GuideSounds : Behaviour
     private SoundPlayer? player;
     private ColouringBoard? board;
     private NumberVoice?[] voices = [];
-    private Action<Rgba, Vec3>? onPicked;
-    private Action? onSet;
+    private IDisposable? watching;
     private double lastVoice = double.NegativeInfinity;
     private double lastTapSound = double.NegativeInfinity;
 
@@ -41,15 +40,10 @@ public sealed class GuideSounds : Behaviour
         foreach (var c in GameObject.Components)
             if (c is NumberVoice v && v.Number >= 1 && v.Number <= voices.Length) voices[v.Number - 1] = v;
         if (board is null) return;
-        onPicked = Picked;
-        onSet = Judged;
-        board.Rules.Watch(onPicked, onSet);
+        watching = board.Rules.Subscribe(Picked, Judged);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (board is not null && onPicked is not null && onSet is not null) board.Rules.Unwatch(onPicked, onSet);
-    }
+    protected override void OnDestroyed() => watching?.Dispose();
 
     // A sound that is playing when the music is muted (or the switch goes off) stops being heard at once.
     protected override void OnFrame() => player!.Mute = !Audible;

@@ -32,8 +32,7 @@ public sealed class HintGlow : Behaviour
     private ColouringBoard? board;
     private GlowLayer[] regionGlows = [];
     private GlowLayer[] swatchGlows = [];
-    private Action<Rgba, Vec3>? onPicked;
-    private Action? onSet;
+    private IDisposable? watching;
 
     private bool hasPick;
     private Rgba picked;
@@ -68,15 +67,10 @@ public sealed class HintGlow : Behaviour
     protected override void OnFirstFrame()
     {
         if (board is null) return;
-        onPicked = Picked;
-        onSet = Judged;
-        board.Rules.Watch(onPicked, onSet);
+        watching = board.Rules.Subscribe(Picked, Judged);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (board is not null && onPicked is not null && onSet is not null) board.Rules.Unwatch(onPicked, onSet);
-    }
+    protected override void OnDestroyed() => watching?.Dispose();
 
     protected override void OnFrame()
     {

@@ -30,6 +30,25 @@ public abstract class PictureRules
 
     public abstract void Unwatch(Action<Rgba, Vec3> picked, Action set);
 
+    /// <summary>Watches the picture's pick and set events until the returned subscription is disposed.</summary>
+    public IDisposable Subscribe(Action<Rgba, Vec3> picked, Action set)
+    {
+        Watch(picked, set);
+        return new Subscription(this, picked, set);
+    }
+
+    private sealed class Subscription(PictureRules rules, Action<Rgba, Vec3> picked, Action set) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            rules.Unwatch(picked, set);
+        }
+    }
+
     /// <summary>The rules of the picture whose regions a component belongs to; null for any other component.</summary>
     public static PictureRules? For(Component component)
     {
