@@ -45,8 +45,8 @@ run() {
   echo "failed three times: $*" >&2
   return 1
 }
-# The game finds its content from the working directory (the repository root).
-game() { run "$OUT/game/Tapaleta" --window "$WINDOW" "$@"; }
+# The published game is not in the source tree: it is given the repository's content folder.
+game() { run "$OUT/game/Tapaleta" --content content --window "$WINDOW" "$@"; }
 base() { run "$OUT/baseline/Baseline" --window "$WINDOW" "$@"; }
 
 for r in $(seq "$ROUNDS"); do
