@@ -10,8 +10,12 @@ namespace Tapaleta.Platform;
 /// Hand-written SVG art turned into sprites. A sprite reference names a file and an element:
 /// "art/pictures/rana.svg#Parte1", with options after '?': "mask" (white, for tinting) and
 /// "center" (centred on its object instead of standing where it stands on the canvas).
-/// Documents are parsed once and sprites are cached by reference; pixels are rasterised on request
-/// and not kept here (the drawer keeps its textures), so a window resized many times holds only what it shows.
+/// Sprites are cached by reference, each with the drawing of its element alone (a recorded picture);
+/// pixels are rasterised from it on request and not kept here (the drawer keeps its textures), so a
+/// window resized many times holds only what it shows. A parsed document is far larger than the
+/// pictures taken from it (its element tree, styles and scene graph): it lives only as long as the
+/// <see cref="ArtDocuments"/> it was opened for, one scene's build, and every scene checked at
+/// start-up leaves only its sprites behind.
 /// </summary>
 public sealed class ArtLibrary(string contentRoot) : IDisposable
 {
@@ -29,52 +33,92 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// (1e30, a digit too many) would otherwise ask for a bitmap of gigabytes at the first tap.</summary>
     private const float MaxWidth = 2 * CanvasWidth, MaxHeight = 2 * CanvasHeight;
 
-    private readonly Dictionary<string, Lazy<SvgDocument>> _documents = new();
     private readonly Dictionary<string, Sprite> _sprites = new();
-    private int _rasterisations;
+    private readonly List<SKPicture> _pictures = new();
+    private int _rasterisations, _documentsHeld;
 
     public int RasterisationCount => Volatile.Read(ref _rasterisations);
 
-    /// <summary>The sprite for a reference, rasterising its hit mask on first use.</summary>
+    /// <summary>Parsed SVG documents alive right now: none once the scenes' builds are done.</summary>
+    public int DocumentsHeld => Volatile.Read(ref _documentsHeld);
+
+    /// <summary>The sprite for a reference, rasterising its hit mask on first use. Its file is parsed for
+    /// this call alone if the sprite is new: a scene's build passes its <see cref="ArtDocuments"/>.</summary>
     public Sprite Get(string reference)
+    {
+        using var documents = OpenDocuments();
+        return Get(reference, documents);
+    }
+
+    /// <summary>The sprite for a reference; a file it needs is parsed once into <paramref name="documents"/>.</summary>
+    public Sprite Get(string reference, ArtDocuments documents)
     {
         lock (_sprites)
             if (_sprites.TryGetValue(reference, out var cached)) return cached;
         // Built outside the lock, so scenes can be checked on several threads at start-up; should two
         // threads build the same sprite, the first one kept is the one everybody gets.
-        var sprite = Build(reference);
+        var (sprite, picture) = Build(reference, documents);
         lock (_sprites)
         {
-            if (_sprites.TryGetValue(reference, out var first)) return first;
+            if (_sprites.TryGetValue(reference, out var first))
+            {
+                picture?.Dispose();
+                return first;
+            }
             _sprites[reference] = sprite;
+            if (picture is not null) _pictures.Add(picture);
             return sprite;
         }
     }
 
-    /// <summary>Element ids of a file, in document order (for tools and checks).</summary>
-    public IReadOnlyList<string> Ids(string file) => Document(file).Ids;
-
-    /// <summary>The raw XML of a file, for tools that read data kept in the art (palette colours).</summary>
-    public XDocument Xml(string file) => Document(file).Xml;
-
-    private Sprite Build(string reference)
+    /// <summary>Documents for one scene's build: parsed on first use, freed when it is disposed.</summary>
+    public ArtDocuments OpenDocuments() => new(file =>
     {
-        var doc = Document(Parse(reference).File);
-        // A document's model is not safe for two threads at once: its probes and renders take turns.
-        lock (doc) return BuildFrom(reference);
+        var doc = SvgDocument.Open(contentRoot, file);
+        Interlocked.Increment(ref _documentsHeld);
+        return doc;
+    }, () => Interlocked.Decrement(ref _documentsHeld));
+
+    /// <summary>Element ids of a file, in document order (for tools and checks).</summary>
+    public IReadOnlyList<string> Ids(string file)
+    {
+        using var doc = SvgDocument.Open(contentRoot, file);
+        return doc.Ids;
     }
 
-    private Sprite BuildFrom(string reference)
+    /// <summary>The raw XML of a file, for tools that read data kept in the art (palette colours).</summary>
+    public XDocument Xml(string file)
+    {
+        using var doc = SvgDocument.Open(contentRoot, file);
+        return doc.Xml;
+    }
+
+    private (Sprite, SKPicture?) Build(string reference, ArtDocuments documents)
     {
         var (file, id, mask, center) = Parse(reference);
-        var doc = Document(file);
+        var doc = documents.Get(file);
         if (!doc.Svg.TryGetRetainedSceneNodeById(id, out var node) || node is null)
             throw new ContentException($"{file}: no element with id '{id}'");
-        using var probe = doc.Svg.CreateRetainedSceneNodePicture(node, null);
+        // The element's drawing, kept: every rasterisation plays it back, and the document can go.
+        var picture = doc.Svg.CreateRetainedSceneNodePicture(node, null);
         var parentMatrix = node.Parent is { } parent ? doc.Svg.SkiaModel.ToSKMatrix(parent.TotalTransform) : SKMatrix.Identity;
         // An empty group (a picture with no details, say) is a sprite that draws nothing, not an error.
-        if (probe is null || probe.CullRect.Width <= 0 || probe.CullRect.Height <= 0) return Empty(reference, mask);
-        var cull = probe.CullRect; // already in document space, while the content is in the parent's space
+        if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+        {
+            picture?.Dispose();
+            return (Empty(reference, mask), null);
+        }
+        try { return (Make(reference, file, id, mask, center, picture, parentMatrix), picture); }
+        catch
+        {
+            picture.Dispose();
+            throw;
+        }
+    }
+
+    private Sprite Make(string reference, string file, string id, bool mask, bool center, SKPicture picture, SKMatrix parentMatrix)
+    {
+        var cull = picture.CullRect; // already in document space, while the content is in the parent's space
         var docRect = new SKRect(cull.Left - Padding, cull.Top - Padding, cull.Right + Padding, cull.Bottom + Padding);
         if (!(docRect.Width <= MaxWidth && docRect.Height <= MaxHeight && float.IsFinite(docRect.Left) && float.IsFinite(docRect.Top)))
             throw new ContentException($"{file}: element '{id}' spans {docRect.Width:0} x {docRect.Height:0} units, more than twice the {CanvasWidth:0}x{CanvasHeight:0} canvas");
@@ -91,16 +135,15 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
                 (docRect.Right - CanvasWidth / 2) / UnitsPerWorld, (CanvasHeight / 2 - docRect.Top) / UnitsPerWorld);
         }
 
-        SKPicture? MakePicture() => doc.Svg.CreateRetainedSceneNodePicture(node, null);
         // Not cached: whoever draws keeps what it uploaded (the desktop keeps the texture of the step
         // shown and a neighbour); a cache here would hold a second copy of every step ever asked for.
         // Scales are rounded to 1/32 of a pixel per unit, so one scale always gives the same pixels.
         SpritePixels Rasterize(float pixelsPerUnit) =>
-            Render(doc, MakePicture, parentMatrix, docRect, Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f)) / 32f / UnitsPerWorld, mask);
+            Render(picture, parentMatrix, docRect, Math.Max(1, (int)MathF.Round(pixelsPerUnit * 32f)) / 32f / UnitsPerWorld, mask);
 
         AlphaMask HitMask()
         {
-            var hit = Render(doc, MakePicture, parentMatrix, docRect, HitMaskScale, mask);
+            var hit = Render(picture, parentMatrix, docRect, HitMaskScale, mask);
             var alpha = new byte[hit.Width * hit.Height];
             for (int i = 0; i < alpha.Length; i++) alpha[i] = hit.Rgba[i * 4 + 3];
             return new AlphaMask(hit.Width, hit.Height, alpha);
@@ -108,10 +151,13 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         return new Sprite(reference, mask, bounds, HitMask, Rasterize);
     }
 
-    private SpritePixels Render(SvgDocument doc, Func<SKPicture?> picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
+    private SpritePixels Render(SKPicture picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
     {
-        lock (doc)
+        // One sprite's rasterisations take turns (a hit mask asked for while the drawer rasterises).
+        lock (picture)
         {
+            // Played back after the library was closed, a freed picture would crash inside Skia.
+            ObjectDisposedException.ThrowIf(picture.Handle == IntPtr.Zero, this);
             Interlocked.Increment(ref _rasterisations);
             // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
             double asked = (double)docRect.Width * scale * docRect.Height * scale;
@@ -126,8 +172,7 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
                 canvas.Scale(scale);
                 canvas.Translate(-docRect.Left, -docRect.Top);
                 canvas.Concat(parentMatrix);
-                using var pic = picture() ?? throw new ContentException("element draws nothing");
-                pic.Playback(canvas);
+                picture.Playback(canvas);
                 if (mask)
                 {
                     canvas.ResetMatrix();
@@ -168,40 +213,17 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         return (file, rest, mask, center);
     }
 
-    private SvgDocument Document(string file)
-    {
-        Lazy<SvgDocument>? entry;
-        lock (_documents)
-        {
-            // Opened outside the lock: two files parse at the same time, one file only once.
-            if (!_documents.TryGetValue(file, out entry))
-            {
-                entry = new Lazy<SvgDocument>(() => SvgDocument.Open(contentRoot, file));
-                _documents[file] = entry;
-            }
-        }
-        try { return entry.Value; }
-        catch (Exception)
-        {
-            // A file that failed is tried again next time, as if it had never been asked for.
-            lock (_documents)
-                if (_documents.TryGetValue(file, out var same) && same == entry) _documents.Remove(file);
-            throw;
-        }
-    }
-
     public void Dispose()
     {
-        lock (_documents)
+        lock (_sprites)
         {
-            foreach (var d in _documents.Values)
-                if (d.IsValueCreated) d.Value.Dispose();
-            _documents.Clear();
+            foreach (var p in _pictures) p.Dispose();
+            _pictures.Clear();
         }
     }
 
     /// <summary>One parsed SVG file: checked as XML first so a broken file names its line.</summary>
-    private sealed class SvgDocument : IDisposable
+    internal sealed class SvgDocument : IDisposable
     {
         private SvgDocument(SKSvg svg, XDocument xml, IReadOnlyList<string> ids)
         {

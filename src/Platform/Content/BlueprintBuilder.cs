@@ -15,13 +15,15 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
 
     public SceneBlueprint Build(string name, ScenePlan plan)
     {
+        // The scene's SVG files are parsed once for its build and freed after it: its sprites keep their drawings.
+        using var documents = art.OpenDocuments();
         var templates = new Dictionary<string, ObjectTemplate>();
         foreach (var (tname, t) in plan.Templates)
-            templates[tname] = new ObjectTemplate(tname, BuildSet([t], templates, allowTemplates: false)[0]);
-        return new SceneBlueprint(name, BuildSet(plan.Objects, templates, allowTemplates: true));
+            templates[tname] = new ObjectTemplate(tname, BuildSet([t], templates, allowTemplates: false, documents)[0]);
+        return new SceneBlueprint(name, BuildSet(plan.Objects, templates, allowTemplates: true, documents));
     }
 
-    private List<ObjectBlueprint> BuildSet(List<ObjectPlan> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates)
+    private List<ObjectBlueprint> BuildSet(List<ObjectPlan> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates, ArtDocuments documents)
     {
         var order = new List<(ObjectPlan Plan, string Path)>();
         foreach (var r in roots) Walk(r, r.Name, order);
@@ -41,7 +43,7 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         foreach (var (plan, _) in order)
             foreach (var child in plan.Children) made[plan].Children.Add(made[child]);
 
-        var context = new Context(order, index, byName, templates, allowTemplates);
+        var context = new Context(order, index, byName, templates, allowTemplates, documents);
         foreach (var (plan, _) in order)
             foreach (var c in plan.Components) made[plan].Components.Add(BuildComponent(c, context));
         foreach (var (plan, _) in order)
@@ -60,7 +62,8 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         Dictionary<string, int> Index,
         Dictionary<string, List<int>> ByName,
         Dictionary<string, ObjectTemplate> Templates,
-        bool AllowTemplates);
+        bool AllowTemplates,
+        ArtDocuments Documents);
 
     private ComponentBlueprint BuildComponent(ComponentPlan plan, Context context)
     {
@@ -117,8 +120,8 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
             if (underlying == typeof(Vec3)) { var f = Floats(v, o, 2, 3); return new Vec3(f[0], f[1], f.Length > 2 ? f[2] : 0f); }
             if (underlying == typeof(GameObject)) return Link(v, o, context);
             if (underlying == typeof(ObjectTemplate)) return Template(v, o, context);
-            if (underlying == typeof(Sprite)) return SpriteRef(v, o);
-            if (underlying == typeof(Sprite[])) return SpriteList(v, o);
+            if (underlying == typeof(Sprite)) return SpriteRef(v, o, context);
+            if (underlying == typeof(Sprite[])) return SpriteList(v, o, context);
             if (underlying == typeof(AudioClip)) { var p = FileRef(v, o, ".wav", ".ogg"); return new AudioClip(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(FontAsset)) { var p = FileRef(v, o, ".ttf", ".otf"); return new FontAsset(p, Path.Combine(contentRoot, p)); }
             if (underlying == typeof(Dictionary<string, AnimationClip>)) return AnimationStates(v, o);
@@ -198,17 +201,17 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
         return context.Templates.TryGetValue(v.GetString()!, out var t) ? t : throw o.Error($"no template named '{v.GetString()}'");
     }
 
-    private Sprite SpriteRef(JsonElement v, Origin o)
+    private Sprite SpriteRef(JsonElement v, Origin o, Context context)
     {
         if (v.ValueKind != JsonValueKind.String) throw Expected(o, "a sprite \"file.svg#id\"", v);
-        try { return art.Get(v.GetString()!); }
+        try { return art.Get(v.GetString()!, context.Documents); }
         catch (ContentException e) { throw o.Error($"{v.GetString()}: {StripFile(e.Message)}"); }
     }
 
-    private Sprite[] SpriteList(JsonElement v, Origin o)
+    private Sprite[] SpriteList(JsonElement v, Origin o, Context context)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Expected(o, "a list of sprites \"file.svg#id\"", v);
-        return v.EnumerateArray().Select((item, i) => SpriteRef(item, o.Then($"[{i}]"))).ToArray();
+        return v.EnumerateArray().Select((item, i) => SpriteRef(item, o.Then($"[{i}]"), context)).ToArray();
     }
 
     private static string StripFile(string message)

@@ -1,0 +1,63 @@
+using Tapaleta.Platform.Tests.Support;
+
+namespace Tapaleta.Platform.Tests.Content;
+
+public class ArtDocumentsTests
+{
+    private const string TwoRings = """
+        { "objects": [
+            { "name": "Ring", "components": [ { "type": "SpriteRenderer", "sprite": "art/ring.svg#anillo?mask" }, { "type": "ShapeCollider2D" } ] },
+            { "name": "Colour", "components": [ { "type": "SpriteRenderer", "sprite": "art/ring.svg#anillo" } ] } ] }
+        """;
+
+    [Fact]
+    public void A_scene_built_holds_no_parsed_document_and_its_sprites_draw_without_their_file()
+    {
+        using var f = Scenes.Make([("S", TwoRings)], [("art/ring.svg", Scenes.RingSvg)]).Start();
+        Assert.Equal(0, f.Content.Art.DocumentsHeld);
+        // The file is gone: whatever the sprite draws or hits now comes from what it kept.
+        File.Delete(Path.Combine(f.Root, "art/ring.svg"));
+        var ring = f.Host.Object("Ring");
+        var sprite = ring.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Same(ring, f.Engine.TapRouter.Route(f.Engine, new Vec2(0.7f, 0f)));
+        Assert.Null(f.Engine.TapRouter.Route(f.Engine, new Vec2(0f, 0f)));
+        foreach (var pixelsPerUnit in new[] { 54f, 108f, 216f })
+        {
+            var pixels = sprite.Rasterize(pixelsPerUnit);
+            int band = (pixels.Height / 2 * pixels.Width + (int)(pixels.Width * 0.82f)) * 4;
+            Assert.Equal([255, 255, 255, 255], pixels.Rgba[band..(band + 4)]);
+            Assert.Equal(0, pixels.Rgba[(pixels.Height / 2 * pixels.Width + pixels.Width / 2) * 4 + 3]);
+        }
+        Assert.Equal(0, f.Content.Art.DocumentsHeld);
+    }
+
+    [Fact]
+    public void A_sprite_drawn_again_gives_the_same_pixels_as_the_first_time()
+    {
+        using var f = Scenes.Make([("S", TwoRings)], [("art/ring.svg", Scenes.RingSvg)]).Start();
+        var sprite = f.Host.Object("Colour").GetComponent<SpriteRenderer>()!.Sprite!;
+        var first = sprite.Rasterize(108f);
+        _ = sprite.Rasterize(37f);
+        var again = sprite.Rasterize(108f);
+        Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
+        Assert.Equal(first.Rgba, again.Rgba);
+        Assert.Contains(first.Rgba, b => b != 0);
+    }
+
+    [Fact]
+    public void Scenes_sharing_a_file_share_its_sprites_and_a_file_broken_after_the_first_scene_is_reported_by_the_next()
+    {
+        const string second = """
+            { "objects": [ { "name": "Same", "components": [ { "type": "SpriteRenderer", "sprite": "art/ring.svg#anillo?mask" } ] },
+                           { "name": "New", "components": [ { "type": "SpriteRenderer", "sprite": "art/ring.svg#caja" } ] } ] }
+            """;
+        using var f = Scenes.Make([("S", TwoRings), ("T", second)], [("art/ring.svg", Scenes.RingSvg)]);
+        var first = f.Content.Load(0);
+        // A sprite already made needs no file; a new one from the same file reads it again, and finds it broken.
+        File.WriteAllText(Path.Combine(f.Root, "art/ring.svg"), "<svg");
+        var e = Assert.Throws<ContentException>(() => f.Content.Load(1));
+        Assert.Contains("art/ring.svg", e.Message);
+        Assert.Equal(0, f.Content.Art.DocumentsHeld);
+        Assert.Same(first, f.Content.Load(0));
+    }
+}
