@@ -1,16 +1,21 @@
 namespace Tapaleta.Platform;
 
 /// <summary>
-/// The SVG documents one scene's build reads its sprites from, each parsed once and all freed
-/// together when the build is done: the sprites keep their own drawings, so a parsed document (many
-/// times the size of what is drawn from it) is not held for the rest of the game. One build runs on
-/// one thread; two builds at once have their own documents.
+/// The SVG documents one scene's build reads its sprites from. The sprites keep their own drawings,
+/// so a parsed document (many times the size of what is drawn from it) is needed only while sprites
+/// are made from it: the few used last stay parsed (a scene names its files in runs: a picture's
+/// regions, then the buttons), older ones are freed at once, and all of them when the build is done.
+/// The gallery, which shows every picture, so holds a few documents at a time instead of all of them.
+/// One build runs on one thread; two builds at once have their own documents.
 /// </summary>
 public sealed class ArtDocuments : IDisposable
 {
+    /// <summary>Documents kept parsed at once.</summary>
+    public const int Kept = 3;
+
     private readonly Func<string, ArtLibrary.SvgDocument> _open;
-    private readonly Dictionary<string, ArtLibrary.SvgDocument> _parsed = new();
     private readonly Action _freed;
+    private readonly List<(string File, ArtLibrary.SvgDocument Doc)> _recent = new(Kept + 1); // the last used first
     private bool _disposed;
 
     internal ArtDocuments(Func<string, ArtLibrary.SvgDocument> open, Action freed)
@@ -23,23 +28,35 @@ public sealed class ArtDocuments : IDisposable
     internal ArtLibrary.SvgDocument Get(string file)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_parsed.TryGetValue(file, out var doc))
+        int at = _recent.FindIndex(d => d.File == file);
+        if (at >= 0)
         {
-            doc = _open(file);
-            _parsed[file] = doc;
+            var hit = _recent[at];
+            _recent.RemoveAt(at);
+            _recent.Insert(0, hit);
+            return hit.Doc;
+        }
+        var doc = _open(file);
+        _recent.Insert(0, (file, doc));
+        if (_recent.Count > Kept)
+        {
+            Free(_recent[^1].Doc);
+            _recent.RemoveAt(_recent.Count - 1);
         }
         return doc;
+    }
+
+    private void Free(ArtLibrary.SvgDocument doc)
+    {
+        doc.Dispose();
+        _freed();
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var doc in _parsed.Values)
-        {
-            doc.Dispose();
-            _freed();
-        }
-        _parsed.Clear();
+        foreach (var (_, doc) in _recent) Free(doc);
+        _recent.Clear();
     }
 }

@@ -60,4 +60,32 @@ public class ArtDocumentsTests
         Assert.Equal(0, f.Content.Art.DocumentsHeld);
         Assert.Same(first, f.Content.Load(0));
     }
+
+    [Fact]
+    public void A_build_naming_many_files_holds_only_the_last_few_parsed_and_none_once_done()
+    {
+        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
+        try
+        {
+            var files = Enumerable.Range(0, ArtDocuments.Kept + 3).Select(i => $"art/ring{i}.svg").ToArray();
+            Directory.CreateDirectory(Path.Combine(root, "art"));
+            foreach (var file in files) File.WriteAllText(Path.Combine(root, file), Scenes.RingSvg);
+            using var art = new ArtLibrary(root);
+            using (var documents = art.OpenDocuments())
+            {
+                var most = 0;
+                foreach (var file in files.Concat(files.Reverse()))
+                {
+                    var sprite = art.Get($"{file}#anillo", documents);
+                    most = Math.Max(most, art.DocumentsHeld);
+                    Assert.True(sprite.LocalBounds.Width > 0);
+                }
+                Assert.Equal(ArtDocuments.Kept, most);
+                // A file freed and asked for again is parsed again: a new sprite from it is still made.
+                Assert.True(art.Get($"{files[0]}#caja", documents).LocalBounds.Width > 0);
+            }
+            Assert.Equal(0, art.DocumentsHeld);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
