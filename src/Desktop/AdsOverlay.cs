@@ -74,15 +74,21 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
 
     private static Rectangle Inset(Rectangle r, float f) => new(r.X + r.Width * f, r.Y + r.Height * f, r.Width * (1 - 2 * f), r.Height * (1 - 2 * f));
 
+    /// <summary>All three at the first ad, from one reading of their file (the art library keeps no parsed files).</summary>
+    private void MakeSprites()
+    {
+        using var documents = art.OpenDocuments();
+        foreach (var reference in new[] { BannerArt, FrameArt, CloseArt })
+        {
+            try { _sprites[reference] = art.Get(reference, documents); }
+            catch (ContentException e) { log.Warning($"ads: {e.Message}"); _sprites[reference] = null; }
+        }
+    }
+
     private bool DrawSprite(string reference, Rectangle dest, SpriteTextures textures)
     {
-        if (!_sprites.TryGetValue(reference, out var sprite))
-        {
-            try { sprite = art.Get(reference); }
-            catch (ContentException e) { log.Warning($"ads: {e.Message}"); sprite = null; }
-            _sprites[reference] = sprite;
-        }
-        if (sprite is null) return false;
+        if (_sprites.Count == 0) MakeSprites();
+        if (_sprites.GetValueOrDefault(reference) is not { } sprite) return false;
         var texture = textures.Get(sprite, dest.Height / sprite.LocalBounds.Height);
         // The sprite's own bounds may be wider or taller than the place: fit it, centred.
         float s = MathF.Min(dest.Width / sprite.LocalBounds.Width, dest.Height / sprite.LocalBounds.Height);
