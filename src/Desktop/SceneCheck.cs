@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
@@ -68,9 +69,14 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
 
     private void CheckAll()
     {
-        Parallel.For(0, _scenes.Count, TwoAtATime, (i, loop) =>
+        // Last first, one scene at a time to each of the two workers: a scene's SVG files are parsed for
+        // its build and freed after it, and the gallery, at the end of the list, names the sprites of
+        // every picture. Checked before the pictures, it leaves their sprites made, and each picture's
+        // file is read once in the whole check.
+        var lastFirst = Enumerable.Range(0, _scenes.Count).Reverse().Where(i => !_ready.Contains(i)).ToArray();
+        Parallel.ForEach(Partitioner.Create(lastFirst, EnumerablePartitionerOptions.NoBuffering), TwoAtATime, (i, loop) =>
         {
-            if (_ready.Contains(i) || loop.ShouldExitCurrentIteration) return;
+            if (loop.ShouldExitCurrentIteration) return;
             try { _scenes.Load(i); }
             catch (Exception e)
             {

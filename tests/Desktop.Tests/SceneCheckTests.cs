@@ -87,4 +87,41 @@ public class SceneCheckTests
         _ = Task.Delay(100).ContinueWith(_ => scenes.Gate.Set());
         Assert.Throws<ContentException>(check.WaitAll);
     }
+
+    /// <summary>Records the order in which the check starts its scenes.</summary>
+    private sealed class Order(int count) : ISceneSource
+    {
+        public readonly List<int> Started = new();
+        // The first two hold until both have begun: no third scene can be handed out before them.
+        private readonly CountdownEvent _firstTwo = new(2);
+        public int Count => count;
+        public string NameOf(int buildIndex) => "S" + buildIndex;
+
+        public SceneBlueprint Load(int buildIndex)
+        {
+            bool first;
+            lock (Started)
+            {
+                Started.Add(buildIndex);
+                first = Started.Count <= 2;
+            }
+            if (first)
+            {
+                _firstTwo.Signal();
+                _firstTwo.Wait(TimeSpan.FromSeconds(10));
+            }
+            return new SceneBlueprint(NameOf(buildIndex), []);
+        }
+    }
+
+    [Fact]
+    public void The_check_goes_from_the_last_scene_to_the_first_so_the_gallery_comes_before_the_pictures()
+    {
+        var scenes = new Order(6);
+        using var check = new SceneCheck(scenes, ready: [0, 2]);
+        check.WaitAll();
+        // Two workers take one scene each at a time, in that order: the first two begun are the last two.
+        Assert.Equal([4, 5], scenes.Started.Take(2).Order());
+        Assert.Equal([1, 3, 4, 5], scenes.Started.Order());
+    }
 }
