@@ -1,3 +1,4 @@
+using System.Xml.Linq;
 using Svg.Skia;
 
 namespace Tapaleta.Platform.Content;
@@ -10,11 +11,19 @@ namespace Tapaleta.Platform.Content;
 public static class CheckedSvg
 {
     /// <summary>The parsed SVG; a <see cref="ContentException"/> naming the file when it is unsafe or unreadable.</summary>
-    public static SKSvg Load(string contentRoot, string file)
+    public static SKSvg Load(string contentRoot, string file) => Parse(file, Read(contentRoot, file).Bytes);
+
+    /// <summary>The file's bytes and its checked XML.</summary>
+    internal static (byte[] Bytes, XDocument Xml) Read(string contentRoot, string file)
     {
         if (!ContentFiles.IsInside(file)) throw new ContentException($"{file}: must be a path inside the content folder");
         var bytes = ContentFiles.Read(Path.Combine(contentRoot, file), file, ContentLimits.SvgFileBytes, "an SVG");
-        SvgXml.Parse(file, bytes);
+        return (bytes, SvgXml.Parse(file, bytes));
+    }
+
+    /// <summary>The SVG library's reading of bytes already checked.</summary>
+    internal static SKSvg Parse(string file, byte[] bytes)
+    {
         var svg = new SKSvg();
         try
         {
