@@ -88,7 +88,7 @@ internal sealed class FrameStats
         };
         if (Startup is { } st) report["startup"] = st;
         if (Quads is { } q) report["quads"] = q;
-        File.WriteAllText(file, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+        File.WriteAllText(file, JsonSerializer.Serialize(report, ReportJson.Default.DictionaryStringObject));
     }
 
     /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
