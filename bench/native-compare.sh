@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Compares three builds of the game against the same bare Raylib program, rounds interleaved:
-#   r2r      dotnet publish -c Release (ReadyToRun, needs dotnet), as bench/compare.sh builds it
-#   packaged the Packaged profile: self-contained, trimmed, ReadyToRun (what package.sh made before)
-#   native   the Aot profile: compiled to native code ahead of time (needs clang)
+#   r2r      dotnet publish -c Release (ReadyToRun, needs dotnet), started directly
+#   packaged the Packaged profile: self-contained, trimmed, one ReadyToRun composite (the Windows and
+#            macOS packages), started through the Linux launcher as installed
+#   native   the Aot profile: compiled to native code ahead of time (needs clang; the Linux package),
+#            started through the same launcher
 # Cold start to the first frame, peak resident memory on Jirafa at 60 fps, and the steady Jirafa
 # frame uncapped and built every frame. Every figure is a median over the rounds, with its range.
 #
@@ -25,8 +27,12 @@ publish() {
 }
 echo "building the three builds and the baseline into $OUT ..."
 publish "$OUT/r2r" --self-contained false
-publish "$OUT/packaged" -p:PublishProfile=Packaged
-publish "$OUT/native" -p:PublishProfile=Aot
+# Laid out as the tarball is: the launcher at the top, the program (its content beside it) in lib/tapaleta.
+for b in packaged native; do
+  profile=Packaged; [ "$b" = native ] && profile=Aot
+  publish "$OUT/$b/lib/tapaleta" -p:PublishProfile="$profile"
+  install -m 755 packaging/linux/tapaleta.sh "$OUT/$b/tapaleta"
+done
 rm -rf src/Desktop/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 du -sh "$OUT/r2r" "$OUT/packaged" "$OUT/native" | sed 's/^/  size /'
@@ -57,7 +63,7 @@ game() {
   local build=$1; shift
   case "$build" in
     r2r) run "$OUT/r2r/Tapaleta" --content content --window "$WINDOW" "$@" ;;
-    *) run "$OUT/$build/Tapaleta" --window "$WINDOW" "$@" ;;
+    *) run "$OUT/$build/tapaleta" --window "$WINDOW" "$@" ;;
   esac
 }
 base() { run "$OUT/baseline/Baseline" --window "$WINDOW" "$@"; }
