@@ -21,8 +21,13 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly List<QuadRecord> _recorded = new();
     private List<DrawItem> _items = new(256);
     private List<DrawItem> _previous = new(256);
-    private readonly StillFrame _still = new();
+    /// <summary>Window-size compositions kept at once: the one shown, and the openings of the last scenes.</summary>
+    public const int KeptCompositions = 3;
+
+    private readonly StillFrame _still = new(KeptCompositions);
     private readonly StillLayers _layers = new();
+    private readonly CompositionSlots _slots = new(KeptCompositions);
+    private int _loadsSeen = -1;
 
     /// <summary>Keep the frontmost item out of the composition and draw it every frame, as if it moved
     /// (measurements of a frame built from its layers; everything behind it is still copied).</summary>
@@ -43,29 +48,52 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         (_items, _previous) = (_previous, _items);
         _items.Clear();
+        bool loaded = engine.Scenes.LoadCount != _loadsSeen;
+        _loadsSeen = engine.Scenes.LoadCount;
         int uploads = textures.Uploads;
         Collect(engine, box);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
         var plan = LayerPlan.DrawAll;
         if (_still.Fit(box, out var remade))
         {
-            if (remade) _layers.Invalidate();
+            if (remade)
+            {
+                _layers.Invalidate();
+                _slots.Clear();
+            }
             plan = _layers.Plan(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
         else _layers.Invalidate();
-        if (plan.Compose)
-        {
-            _still.BeginDrawingInto();
-            Raylib.ClearBackground(Background);
-            Render(items[..plan.Count]);
-            _still.EndDrawingInto();
-            _layers.Composed(items[..plan.Count]);
-            Compositions++;
-        }
-        if (plan.Count > 0) _still.CopyToScreen();
+        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded)) plan = LayerPlan.DrawAll;
+        if (plan.Count > 0) _still.CopyToScreen(_slots.Current);
         else Raylib.ClearBackground(Background);
         Render(items[plan.Count..]);
         if (Recording) Record(items, plan.Count);
+    }
+
+    /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn
+    /// afresh (false when the driver has no texture for it).</summary>
+    private bool Compose(ReadOnlySpan<DrawItem> items, bool opening)
+    {
+        int kept = _slots.Find(items, textures.Released);
+        if (kept >= 0) _slots.Use(kept);
+        else
+        {
+            int slot = _slots.Target(keepCurrent: false);
+            if (!_still.Ready(slot))
+            {
+                _layers.Invalidate();
+                return false;
+            }
+            _still.BeginDrawingInto(slot);
+            Raylib.ClearBackground(Background);
+            Render(items);
+            _still.EndDrawingInto();
+            _slots.Hold(slot, items, opening, textures.Released);
+            Compositions++;
+        }
+        _layers.Composed(items);
+        return true;
     }
 
     /// <summary>What this frame put on the window: the composition's copy (when used), then each quad drawn on top.</summary>
