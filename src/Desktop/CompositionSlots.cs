@@ -33,18 +33,27 @@ internal sealed class CompositionSlots
     /// <summary>The slot the frame copies its back layers from.</summary>
     public int Current { get; private set; }
 
-    /// <summary>A slot holding exactly <paramref name="items"/>, or -1. <paramref name="released"/> counts
-    /// the textures released so far: after one is released a new texture may get its number, so a
-    /// composition made before that matches nothing.</summary>
-    public int Find(ReadOnlySpan<DrawItem> items, int released)
+    /// <summary>The slot holding the longest composition that <paramref name="items"/> begin with (its
+    /// length in <paramref name="count"/>), or -1. <paramref name="released"/> counts the textures
+    /// released so far: after one is released a new texture may get its number, so a composition made
+    /// before that matches nothing.</summary>
+    public int Find(ReadOnlySpan<DrawItem> items, int released, out int count)
     {
+        int best = -1;
+        count = 0;
         for (int i = 0; i < _slots.Length; i++)
         {
             var s = _slots[i];
-            if (s.Valid && s.Released == released && Same(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.Items), items)) return i;
+            var held = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.Items);
+            if (s.Valid && s.Released == released && held.Length <= items.Length && held.Length > count && Begins(items, held))
+                (best, count) = (i, held.Length);
         }
-        return -1;
+        return best;
     }
+
+    /// <summary>The slot holding exactly <paramref name="items"/>, or -1.</summary>
+    public int Find(ReadOnlySpan<DrawItem> items, int released) =>
+        Find(items, released, out int count) is var slot && count == items.Length ? slot : -1;
 
     /// <summary>Where a new composition goes. The current slot, unless it holds a kept opening or
     /// <paramref name="keepCurrent"/> (it stays on the screen while the new one is composed): then
@@ -84,17 +93,45 @@ internal sealed class CompositionSlots
     /// <summary>Forgets what a slot holds (composing into it started and was given up).</summary>
     public void Forget(int slot) => _slots[slot].Valid = false;
 
+    /// <summary>Textures were released since the slots were stamped: a slot none of whose items names a texture
+    /// released after its stamp (<paramref name="releasedSince"/>) is still good and stamped anew; the others
+    /// hold nothing any more. A gallery of small pictures releases textures of the pictures' own sprites,
+    /// and the menu's kept composition does not suffer for it.</summary>
+    public void Revalidate(int released, Func<int, uint, bool> releasedSince)
+    {
+        foreach (var s in _slots)
+        {
+            if (!s.Valid || s.Released == released) continue;
+            bool good = true;
+            foreach (var item in s.Items)
+                if (releasedSince(s.Released, item.Texture.Id) || (!item.IsSprite && releasedSince(s.Released, item.Font.Texture.Id)))
+                {
+                    good = false;
+                    break;
+                }
+            s.Valid = good;
+            s.Released = released;
+        }
+    }
+
     /// <summary>The textures were lost or remade (a new window size): nothing is held.</summary>
     public void Clear()
     {
         foreach (var s in _slots) s.Valid = false;
     }
 
-    private static bool Same(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
+    private static bool Begins(ReadOnlySpan<DrawItem> items, ReadOnlySpan<DrawItem> start)
     {
-        if (a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!a[i].Same(b[i])) return false;
+        for (int i = 0; i < start.Length; i++)
+            if (!items[i].Same(start[i])) return false;
         return true;
+    }
+
+    /// <summary>How many items from the back two draw lists share.</summary>
+    public static int CommonPrefix(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
+    {
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        while (i < n && a[i].Same(b[i])) i++;
+        return i;
     }
 }

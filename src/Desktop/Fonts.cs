@@ -48,12 +48,53 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) :
         }
         if (withHalo && !f.HasHalo && f.Fill.GlyphPadding == Padding)
         {
-            f = f with { Halo = f.Fill with { Texture = HaloTexture(f.Fill) } };
+            // Made on a worker thread already (a scene being prepared asked for it): its pixels, not a second go.
+            var halo = _halos.Remove(asset.Path, out var made) ? Upload(made.GetAwaiter().GetResult()) : HaloTexture(f.Fill);
+            f = f with { Halo = f.Fill with { Texture = halo } };
             _fonts[asset.Path] = f;
             counter.CountUpload();
         }
         return f;
     }
+
+    private readonly Dictionary<string, Task<HaloPixels>> _halos = new();
+
+    /// <summary>As <see cref="Get"/>, without waiting for a halo: making one takes tens of milliseconds of
+    /// processor, done on a worker thread from a copy of the atlas while the window keeps drawing; false
+    /// until it is there (then uploaded here).</summary>
+    public bool TryGet(FontAsset? asset, bool withHalo, out FontFaces faces)
+    {
+        faces = Get(asset, withHalo: false);
+        if (asset is null || !withHalo || faces.HasHalo || faces.Fill.GlyphPadding != Padding)
+        {
+            faces = Get(asset, withHalo);
+            return true;
+        }
+        if (_halos.TryGetValue(asset.Path, out var making))
+        {
+            if (!making.IsCompleted) return false;
+            faces = Get(asset, withHalo: true); // takes the finished pixels
+            return true;
+        }
+        var atlas = Raylib.LoadImageFromTexture(faces.Fill.Texture);
+        try
+        {
+            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                faces = Get(asset, withHalo: true);
+                return true;
+            }
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+            var recs = new ReadOnlySpan<Rectangle>(faces.Fill.Recs, Glyphs).ToArray();
+            int w = atlas.Width, h = atlas.Height;
+            _halos[asset.Path] = Task.Run(() => Halo(pixels, w, h, recs));
+        }
+        finally { Raylib.UnloadImage(atlas); }
+        return false;
+    }
+
+    /// <summary>A haloed atlas's pixels, grey and alpha: white, and the halo's coverage.</summary>
+    private sealed record HaloPixels(int Width, int Height, byte[] GrayAlpha);
 
     private FontFaces LoadDefault()
     {
@@ -100,10 +141,15 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) :
     private static Texture2D HaloTexture(Image atlas, Rectangle* recs)
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return default;
-        int w = atlas.Width, h = atlas.Height;
-        var pixels = new Span<byte>(atlas.Data, w * h * 2);
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        return Upload(Halo(pixels, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, Glyphs)));
+    }
+
+    /// <summary>The halo of every glyph of a grey-and-alpha atlas (any thread: it touches no window state).</summary>
+    private static HaloPixels Halo(ReadOnlySpan<byte> atlas, int w, int h, ReadOnlySpan<Rectangle> recs)
+    {
         var alpha = new byte[w * h];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = atlas[i * 2 + 1];
         var halo = new byte[w * h];
         float radius = OutlineShare * LoadSize;
         for (int g = 0; g < Glyphs; g++)
@@ -113,21 +159,33 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter) :
             int x1 = Math.Min(w, (int)(r.X + r.Width) + Padding), y1 = Math.Min(h, (int)(r.Y + r.Height) + Padding);
             GlyphHalo.Make(alpha, halo, w, x0, y0, x1 - x0, y1 - y0, radius);
         }
-        var image = Raylib.ImageCopy(atlas);
-        var target = new Span<byte>(image.Data, w * h * 2);
+        var target = new byte[w * h * 2];
         for (int i = 0; i < halo.Length; i++)
         {
             target[i * 2] = 255;
             target[i * 2 + 1] = halo[i];
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        return new HaloPixels(w, h, target);
+    }
+
+    private static Texture2D Upload(HaloPixels halo)
+    {
+        Texture2D texture;
+        fixed (byte* data = halo.GrayAlpha)
+        {
+            var image = new Image { Data = data, Width = halo.Width, Height = halo.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
     public void Dispose()
     {
+        // A halo still being made reads the atlas's copy only; nothing here waits on the window.
+        try { Task.WaitAll(_halos.Values.ToArray(), TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
+        _halos.Clear();
         var all = _fonts.Values.ToList();
         if (_default is { } d) all.Add(d);
         foreach (var f in all)

@@ -8,6 +8,8 @@ namespace Tapaleta.Desktop;
 /// window: when the on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again,
 /// so it is never blurred by scaling up nor wasteful when the window is small. Each sprite keeps the
 /// step shown and a neighbouring one (<see cref="ResolutionSteps{T}"/>); the pixels are dropped once uploaded.
+/// A scene being prepared asks without waiting (<see cref="TryGet"/>): the sprite is rasterised on a
+/// worker thread and uploaded later on this one, a few textures a frame (<see cref="UploadFinished"/>).
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -22,18 +24,106 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Textures released because a sprite moved on to a third step.</summary>
     public int Released { get; private set; }
 
+    private readonly List<uint> _releasedIds = new();
+
+    /// <summary>Whether the texture numbered <paramref name="id"/> was released after the first <paramref name="since"/>
+    /// releases: a draw item naming it may now name a new texture that got its number.</summary>
+    public bool ReleasedSince(int since, uint id)
+    {
+        for (int i = Math.Max(0, since); i < _releasedIds.Count; i++)
+            if (_releasedIds[i] == id) return true;
+        return false;
+    }
+
     /// <summary>The resolution step for an on-screen size: a quarter of a doubling.</summary>
     public static int StepOf(float pixelsPerUnit) => (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
+
+    private readonly BackgroundRasteriser _workers = new();
+    private readonly List<BackgroundRasteriser.Job> _rasterising = new();
+
+    /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
+    public int Waiting => _rasterising.Count;
 
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
         int step = StepOf(pixelsPerUnit);
         ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
         if (steps.TryGet(step, out var kept)) return kept;
-        var texture = Upload(sprite.Rasterize(MathF.Pow(2f, step / 4f)));
+        // Already on a worker thread: its pixels, rather than rasterising the same again.
+        int started = Started(sprite, step);
+        SpritePixels pixels;
+        if (started >= 0)
+        {
+            pixels = _rasterising[started].Result();
+            _rasterising.RemoveAt(started);
+        }
+        else pixels = sprite.Rasterize(PixelsPerUnit(step));
+        return Keep(sprite, step, pixels);
+    }
+
+    /// <summary>The texture when it is there; otherwise false, and the sprite is being rasterised on a worker thread.</summary>
+    public bool TryGet(Sprite sprite, float pixelsPerUnit, out Texture2D texture)
+    {
+        int step = StepOf(pixelsPerUnit);
+        if (_textures.TryGetValue(sprite, out var steps) && steps.TryGet(step, out texture))
+        {
+            _textures[sprite] = steps; // TryGet may have made the other kept step the one shown
+            return true;
+        }
+        texture = default;
+        if (Started(sprite, step) < 0) _rasterising.Add(_workers.Start(sprite, step, PixelsPerUnit(step)));
+        return false;
+    }
+
+    /// <summary>Sends what <see cref="TryGet"/> asked for this frame to the worker threads.</summary>
+    public void StartRasterising() => _workers.Release();
+
+    /// <summary>Gets the worker threads ready (in a quiet frame) for the next scene change.</summary>
+    public void StartWorkers() => _workers.StartThreads();
+
+    private int Started(Sprite sprite, int step)
+    {
+        for (int i = 0; i < _rasterising.Count; i++)
+            if (ReferenceEquals(_rasterising[i].Sprite, sprite) && _rasterising[i].Step == step) return i;
+        return -1;
+    }
+
+    /// <summary>Uploads what the worker threads have rasterised, oldest first, until <paramref name="budgetMs"/>
+    /// is spent (one at least, when any is ready); a fault found while rasterising is thrown here, as
+    /// <see cref="Get"/> would have. Returns how many were uploaded.</summary>
+    public int UploadFinished(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int n = 0;
+        for (int i = 0; i < _rasterising.Count;)
+        {
+            var job = _rasterising[i];
+            if (!job.Done)
+            {
+                i++;
+                continue;
+            }
+            if (n > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+            _rasterising.RemoveAt(i);
+            var pixels = job.Result();
+            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
+            if (steps.TryGet(job.Step, out _)) continue; // made meanwhile by Get
+            Keep(job.Sprite, job.Step, pixels);
+            n++;
+        }
+        return n;
+    }
+
+    private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
+
+    private Texture2D Keep(Sprite sprite, int step, SpritePixels pixels)
+    {
+        ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
+        var texture = Upload(pixels);
         Span<Texture2D> dropped = stackalloc Texture2D[2];
         int n = steps.Put(step, texture, dropped);
         for (int i = 0; i < n; i++) Raylib.UnloadTexture(dropped[i]);
+        for (int i = 0; i < n; i++) _releasedIds.Add(dropped[i].Id);
         Released += n;
         return texture;
     }
@@ -57,6 +147,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // Worker threads still rasterising use the art library, which is disposed after this.
+        _workers.Dispose();
+        _rasterising.Clear();
         foreach (var steps in _textures.Values)
             for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);
         _textures.Clear();

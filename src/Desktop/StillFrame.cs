@@ -40,7 +40,7 @@ internal sealed class StillFrame(int count) : IDisposable
         if (_textures[slot].Id != 0) return true;
         // A driver that could not make one at this size is not asked again every frame.
         if (_failedWidth == _width && _failedHeight == _height) return false;
-        _textures[slot] = Raylib.LoadRenderTexture(_width, _height);
+        _textures[slot] = ColourOnly(_width, _height);
         if (_textures[slot].Id == 0)
         {
             (_failedWidth, _failedHeight) = (_width, _height);
@@ -48,6 +48,45 @@ internal sealed class StillFrame(int count) : IDisposable
         }
         Raylib.SetTextureFilter(_textures[slot].Texture, TextureFilter.Point);
         return true;
+    }
+
+    /// <summary>Makes every slot's texture now, each cleared once: a driver may take milliseconds to make one
+    /// and to touch its memory the first time, which a scene change should not wait for. Called in a quiet
+    /// frame, one slot a call; false once all are there.</summary>
+    public bool MakeOneAhead()
+    {
+        if (_width <= 0 || _failedWidth == _width && _failedHeight == _height) return false;
+        for (int i = 0; i < _textures.Length; i++)
+        {
+            if (_textures[i].Id != 0) continue;
+            if (!Ready(i)) return false;
+            Raylib.BeginTextureMode(_textures[i]);
+            Raylib.ClearBackground(SceneDrawer.Background);
+            Raylib.EndTextureMode();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A render texture with a colour attachment and no depth buffer: sprites and text are drawn in
+    /// order and never depth-tested, so a depth buffer would be memory the size of the window for nothing.</summary>
+    private static unsafe RenderTexture2D ColourOnly(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (colour != 0) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = colour != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
     }
 
     public void BeginDrawingInto(int slot) => Raylib.BeginTextureMode(_textures[slot]);

@@ -71,4 +71,30 @@ public class CompositionSlotsTests
         slots.Forget(slots.Current);
         Assert.Equal(-1, slots.Find(List("abc"), released: 0));
     }
+
+    [Fact]
+    public void A_release_spoils_only_the_compositions_that_name_the_texture_released()
+    {
+        var slots = new CompositionSlots(3);
+        Run(slots, "open:abc open:xyz");
+        // Release 1 was texture 'y' (the letters are the texture numbers): the xyz composition may now draw
+        // something else, abc cannot.
+        slots.Revalidate(released: 1, (since, id) => since < 1 && id == 'y');
+        Assert.Equal(0, slots.Find(List("abc"), released: 1));
+        Assert.Equal(-1, slots.Find(List("xyz"), released: 1));
+        Assert.Equal(-1, slots.Find(List("xyz"), released: 0));
+    }
+
+    [Fact]
+    public void A_list_that_begins_with_a_kept_composition_finds_it_with_its_length()
+    {
+        var slots = new CompositionSlots(3);
+        Run(slots, "open:ab open:abcd");
+        // A scene whose front keeps moving: the longest kept composition it begins with.
+        Assert.Equal(1, slots.Find(List("abcdQ"), released: 0, out int count));
+        Assert.Equal(4, count);
+        Assert.Equal(0, slots.Find(List("abQ"), released: 0, out count));
+        Assert.Equal(2, count);
+        Assert.Equal(-1, slots.Find(List("Qab"), released: 0, out count));
+    }
 }
