@@ -108,9 +108,9 @@ internal sealed class DesktopGame : IDisposable
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var touches = _mouse.Read(box, enabled: true);
+            _state?.Count(touches); // what the mouse did, whoever gets it
             // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
             if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
-            _state?.Count(touches);
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;

@@ -42,7 +42,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly List<BackgroundRasteriser.Job> _rasterising = new();
 
     /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
-    public int Waiting => _rasterising.Count;
+    public int Waiting => _rasterising.Count + (_partial is null ? 0 : 1);
 
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
@@ -57,8 +57,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
             pixels = _rasterising[started].Result();
             _rasterising.RemoveAt(started);
         }
+        else if (_partial is { } p && ReferenceEquals(p.Job.Sprite, sprite) && p.Job.Step == step)
+        {
+            // Half uploaded: the rest at once.
+            while (!p.UploadBand()) { }
+            _partial = null;
+            Uploads++;
+            return Keep(sprite, step, p.Texture);
+        }
         else pixels = sprite.Rasterize(PixelsPerUnit(step));
-        return Keep(sprite, step, pixels);
+        return Keep(sprite, step, Upload(pixels));
     }
 
     /// <summary>The texture when it is there; otherwise false, and the sprite is being rasterised on a worker thread.</summary>
@@ -95,6 +103,23 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int n = 0;
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        // A large texture goes up in bands of rows, one band at least a call: a window-size background
+        // would take milliseconds in one go.
+        while (_partial is { } p)
+        {
+            if (n > 0 && Spent()) return n;
+            if (!p.UploadBand()) { n++; continue; }
+            _partial = null;
+            ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
+            if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
+            else
+            {
+                Uploads++;
+                Keep(p.Job.Sprite, p.Job.Step, p.Texture);
+            }
+            n++;
+        }
         for (int i = 0; i < _rasterising.Count;)
         {
             var job = _rasterising[i];
@@ -103,23 +128,60 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 i++;
                 continue;
             }
-            if (n > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+            if (n > 0 && Spent()) break;
             _rasterising.RemoveAt(i);
             var pixels = job.Result();
             ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
             if (steps.TryGet(job.Step, out _)) continue; // made meanwhile by Get
-            Keep(job.Sprite, job.Step, pixels);
+            if (pixels.Rgba.Length > BandBytes && PartialUpload.Start(job, pixels) is { } partial)
+            {
+                _partial = partial;
+                return n + (Spent() ? 0 : UploadFinished(budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+            }
+            Keep(job.Sprite, job.Step, Upload(pixels));
             n++;
         }
         return n;
     }
 
+    /// <summary>Bytes of one band of a large texture's upload (about half a millisecond here).</summary>
+    public const int BandBytes = 1 << 20;
+
+    private PartialUpload? _partial;
+
+    /// <summary>A texture made empty and filled a band of rows at a time; not drawn until it is full.</summary>
+    private sealed class PartialUpload(BackgroundRasteriser.Job job, SpritePixels pixels, Texture2D texture)
+    {
+        public BackgroundRasteriser.Job Job { get; } = job;
+        public Texture2D Texture { get; } = texture;
+        private int _rows;
+
+        public static PartialUpload? Start(BackgroundRasteriser.Job job, SpritePixels pixels)
+        {
+            uint id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return null; // uploaded whole instead, as before
+            var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new PartialUpload(job, pixels, texture);
+        }
+
+        /// <summary>Uploads the next band; true once every row is there.</summary>
+        public bool UploadBand()
+        {
+            int stride = pixels.Width * 4;
+            int rows = Math.Min(pixels.Height - _rows, Math.Max(1, BandBytes / stride));
+            fixed (byte* data = pixels.Rgba)
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, pixels.Width, rows), data + (long)_rows * stride);
+            _rows += rows;
+            return _rows >= pixels.Height;
+        }
+    }
+
     private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
 
-    private Texture2D Keep(Sprite sprite, int step, SpritePixels pixels)
+    private Texture2D Keep(Sprite sprite, int step, Texture2D texture)
     {
         ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
-        var texture = Upload(pixels);
         Span<Texture2D> dropped = stackalloc Texture2D[2];
         int n = steps.Put(step, texture, dropped);
         for (int i = 0; i < n; i++) Raylib.UnloadTexture(dropped[i]);
@@ -150,6 +212,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // Worker threads still rasterising use the art library, which is disposed after this.
         _workers.Dispose();
         _rasterising.Clear();
+        if (_partial is { } p) Raylib.UnloadTexture(p.Texture);
+        _partial = null;
         foreach (var steps in _textures.Values)
             for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);
         _textures.Clear();
