@@ -14,6 +14,7 @@ internal sealed class CompositionSlots
     {
         public readonly List<DrawItem> Items = new(256);
         public bool Valid, Opening;
+        public string Scene = "";
         public long Used;
         public int Released;
     }
@@ -73,13 +74,18 @@ internal sealed class CompositionSlots
     // Empty first, then plain compositions, then openings; the oldest first within each.
     private static (int, long) Rank(Slot s) => (!s.Valid ? 0 : s.Opening ? 2 : 1, s.Used);
 
-    /// <summary>The slot now holds these items (drawn into it), and is current when <paramref name="show"/>.</summary>
-    public void Hold(int slot, ReadOnlySpan<DrawItem> items, bool opening, int released, bool show = true)
+    /// <summary>The slot now holds these items (drawn into it), and is current when <paramref name="show"/>.
+    /// A scene keeps one opening: an older one of the same <paramref name="scene"/> becomes a plain composition,
+    /// the first to give its texture up.</summary>
+    public void Hold(int slot, ReadOnlySpan<DrawItem> items, bool opening, int released, bool show = true, string scene = "")
     {
         var s = _slots[slot];
         s.Items.Clear();
         foreach (ref readonly var item in items) s.Items.Add(item);
-        (s.Valid, s.Opening, s.Released, s.Used) = (true, opening, released, ++_clock);
+        (s.Valid, s.Opening, s.Released, s.Used, s.Scene) = (true, opening, released, ++_clock, scene);
+        if (opening)
+            foreach (var other in _slots)
+                if (other != s && other.Opening && other.Scene == scene) other.Opening = false;
         if (show) Current = slot;
     }
 

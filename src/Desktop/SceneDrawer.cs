@@ -85,7 +85,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             plan = _layers.Plan(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
         else _layers.Invalidate();
-        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext)) plan = LayerPlan.DrawAll;
+        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
         _openingNext = false;
         if (plan.Count > 0) _still.CopyToScreen(_slots.Current);
         else Raylib.ClearBackground(Background);
@@ -192,7 +192,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _still.EndDrawingInto();
         change.Drawn = to;
         if (!ComposeSteps.Done(composing, to)) return Held();
-        _slots.Hold(change.Slot, composing, opening: true, textures.Released);
+        _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
         _layers.Composed(composing);
         Compositions++;
         return Shown();
@@ -284,7 +284,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn
     /// afresh (false when the driver has no texture for it).</summary>
-    private bool Compose(ReadOnlySpan<DrawItem> items, bool opening)
+    private bool Compose(ReadOnlySpan<DrawItem> items, bool opening, string scene)
     {
         int kept = _slots.Find(items, textures.Released);
         if (kept >= 0) _slots.Use(kept);
@@ -300,7 +300,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             Raylib.ClearBackground(Background);
             Render(items);
             _still.EndDrawingInto();
-            _slots.Hold(slot, items, opening, textures.Released);
+            _slots.Hold(slot, items, opening, textures.Released, scene: scene);
             Compositions++;
         }
         _layers.Composed(items);

@@ -44,6 +44,23 @@ public class CompositionSlotsTests
     }
 
     [Fact]
+    public void A_scene_keeps_one_opening_so_its_own_changes_do_not_push_out_another_scene()
+    {
+        var slots = new CompositionSlots(3);
+        int a = slots.Target(false);
+        slots.Hold(a, List("abc"), opening: true, released: 0, scene: "A");
+        int menu = slots.Target(true);
+        slots.Hold(menu, List("mn"), opening: true, released: 0, scene: "Menu");
+        // The menu composed again as it settles, first as an opening (given up and made at once), then plain.
+        int again = slots.Target(false);
+        slots.Hold(again, List("mnopq"), opening: true, released: 0, scene: "Menu");
+        int plain = slots.Target(false);
+        slots.Hold(plain, List("mnopQ"), opening: false, released: 0, scene: "Menu");
+        Assert.Equal(0, slots.Find(List("abc"), released: 0));
+        Assert.Equal(menu, plain); // the menu's first opening went first, A's was kept
+    }
+
+    [Fact]
     public void A_kept_opening_is_found_again_only_by_its_exact_draw_list()
     {
         var slots = new CompositionSlots(3);
