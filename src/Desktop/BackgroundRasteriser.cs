@@ -5,14 +5,16 @@ using Tapaleta.Platform;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// Rasterises sprites on a couple of worker threads of their own, for a scene being prepared while the
-/// window keeps showing the last frame. The threads run at a lower priority where the system allows it:
-/// a software GL driver fills the window on the same cores, and the frame on the screen comes first.
+/// Rasterises sprites on a worker thread of its own, for a scene being prepared while the window keeps
+/// showing the last frame. The thread runs at a lower priority where the system allows it: a software GL
+/// driver fills the window on the same cores, and the frame on the screen comes first. One thread: with
+/// two, the frames held on the screen were slower and the new scene was shown no sooner (a tour of every
+/// scene, interleaved runs).
 /// </summary>
 internal sealed class BackgroundRasteriser : IDisposable
 {
     /// <summary>Worker threads rasterising at once.</summary>
-    public const int Threads = 2;
+    public const int Threads = 1;
 
     /// <summary>One sprite at one resolution step, asked for and, once <see cref="Done"/>, its pixels or its fault.</summary>
     public sealed class Job(Sprite sprite, int step, float pixelsPerUnit)

@@ -28,6 +28,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly StillLayers _layers = new();
     private readonly CompositionSlots _slots = new(KeptCompositions);
     private int _loadsSeen = -1, _releasedSeen;
+    private Func<int, uint, bool>? _releasedSince;
 
     /// <summary>Keep the frontmost item out of the composition and draw it every frame, as if it moved
     /// (measurements of a frame built from its layers; everything behind it is still copied).</summary>
@@ -58,7 +59,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _loadsSeen = engine.Scenes.LoadCount;
         if (textures.Released != _releasedSeen)
         {
-            _slots.Revalidate(textures.Released, textures.ReleasedSince);
+            _slots.Revalidate(textures.Released, _releasedSince ??= textures.ReleasedSince); // one delegate, not one a release
             if (_change is not null) Released(_change);
             _releasedSeen = textures.Released;
         }
@@ -96,14 +97,18 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         foreach (ref readonly var item in items[plan.Count..]) _held.Add(item);
         _heldOverComposition = plan.Count > 0;
         _shown = true;
-        // Once the window has kept its size a moment, the other compositions' textures are made ahead, one a frame.
+        // The rasterising threads start in the second frame, among the frames that settle after the first
+        // scene (starting a thread allocates); once the window has kept its size a moment, the other
+        // compositions' textures are made ahead, one a frame.
+        if (_framesDrawn++ == 1) textures.StartWorkers();
         if (remade) _steadySize = 0;
-        else if (++_steadySize >= MakeAheadAfterFrames && _change is null && !_still.MakeOneAhead()) textures.StartWorkers();
+        else if (++_steadySize >= MakeAheadAfterFrames && _change is null) _still.MakeOneAhead();
     }
 
     /// <summary>Frames the window keeps its size before the textures of later compositions are made.</summary>
     public const int MakeAheadAfterFrames = 10;
     private int _steadySize;
+    private long _framesDrawn;
 
     /// <summary>A scene change being prepared: the last complete draw list seen, and the composition
     /// drawn so far (of what, where, how far).</summary>
