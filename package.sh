@@ -62,7 +62,7 @@ linux() {
   mkdir -p "$top/lib" "$top/share"
   cp -a "$program" "$top/lib/tapaleta"
   mv "$top/lib/tapaleta/content" "$top/share/tapaleta"
-  ln -s lib/tapaleta/Tapaleta "$top/tapaleta"
+  install -m 755 packaging/linux/tapaleta.sh "$top/tapaleta"
   tar -C "$stage/linux-x64/tar" --owner=0 --group=0 --sort=name -czf "$dist/$name.tar.gz" "$name"
   echo "   $dist/$name.tar.gz"
 
@@ -75,7 +75,7 @@ deb() {
   mkdir -p "$root/DEBIAN" "$root/usr/lib" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/doc/tapaleta"
   cp -a "$program" "$root/usr/lib/tapaleta"
   mv "$root/usr/lib/tapaleta/content" "$root/usr/share/tapaleta"
-  ln -s ../lib/tapaleta/Tapaleta "$root/usr/bin/tapaleta"
+  install -m 755 packaging/linux/tapaleta.sh "$root/usr/bin/tapaleta"
   install -m 644 packaging/linux/org.tapaleta.Tapaleta.desktop "$root/usr/share/applications/"
   sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%F)/" packaging/linux/org.tapaleta.Tapaleta.metainfo.xml > "$root/usr/share/metainfo/org.tapaleta.Tapaleta.metainfo.xml"
   for size in 16 24 32 48 64 128 256 512; do
@@ -91,7 +91,7 @@ deb() {
   # Files 644 and folders 755; the programs (the executable, createdump) and the libraries keep their x bit.
   find "$root" -type d -exec chmod 755 {} +
   find "$root/usr" -type f -exec chmod 644 {} +
-  chmod 755 "$root/usr/lib/tapaleta/Tapaleta" "$root/usr/lib/tapaleta/createdump"
+  chmod 755 "$root/usr/bin/tapaleta" "$root/usr/lib/tapaleta/Tapaleta" "$root/usr/lib/tapaleta/createdump"
   find "$root/usr/lib/tapaleta" -name '*.so' -exec chmod 644 {} +
 
   # The window library opens OpenGL, X11 and ALSA at run time (run.sh installs the same ones);

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Runs the game and the bare Raylib baseline the same way (same window, release builds with
-# ReadyToRun, rounds interleaved) and prints the ratios docs/PERFORMANCE.md talks about. The machine
+# Runs the game as it is installed (the Linux tarball, through its launcher) and the bare Raylib
+# baseline (a ReadyToRun release build) the same way (same window, rounds interleaved) and prints the
+# ratios docs/PERFORMANCE.md talks about. The machine
 # may be shared and noisy: every figure is a ratio within this run, medians over the rounds.
 #
 #   bench/compare.sh [ROUNDS]        (default 5; needs an X display, or starts a private Xvfb)
@@ -17,8 +18,14 @@ NAIVE=bench/Baseline/naive-jirafa-1280x720.json
 OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/tapaleta-bench}"
 rm -rf "$OUT" && mkdir -p "$OUT/runs"
 
-echo "building (Release, ReadyToRun) into $OUT ..."
-dotnet publish src/Desktop -c Release -r linux-x64 --self-contained false -o "$OUT/game" -v quiet -nologo >/dev/null
+echo "building the game as it is installed (./package.sh linux-x64: self-contained, ReadyToRun composite) and the baseline into $OUT ..."
+./package.sh linux-x64 >/dev/null
+mkdir -p "$OUT/game"
+tar -C "$OUT/game" -xzf dist/tapaleta-*-linux-x64.tar.gz
+# Through the tarball's own launcher, as a family starts it.
+GAME=$(echo "$OUT"/game/tapaleta-*-linux-x64/tapaleta)
+# A publish keeps what it compiled for other switches: the baseline starts clean too.
+rm -rf bench/Baseline/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 dotnet build bench/Tapaleta.Benchmarks -c Release -v quiet -nologo >/dev/null
 
@@ -45,8 +52,8 @@ run() {
   echo "failed three times: $*" >&2
   return 1
 }
-# The published game is not in the source tree: it is given the repository's content folder.
-game() { run "$OUT/game/Tapaleta" --content content --window "$WINDOW" "$@"; }
+# The installed game reads the content it came with.
+game() { run "$GAME" --window "$WINDOW" "$@"; }
 base() { run "$OUT/baseline/Baseline" --window "$WINDOW" "$@"; }
 
 for r in $(seq "$ROUNDS"); do
@@ -125,7 +132,8 @@ worst = max(tour["scenes"], key=lambda s: s["allocatedBytesPerFrame"])
 allocating = [s["scene"] for s in tour["scenes"] if s["allocatedBytesPerFrame"] > 0]
 print(f"{'window: managed bytes per steady frame':<44} worst {worst['allocatedBytesPerFrame']:.1f} ({worst['scene']}) over {len(tour['scenes'])} scenes; scenes that allocated: {', '.join(allocating) or 'none'}")
 by_scene = {s["scene"]: s["medianMs"] for s in tour["scenes"]}
-changes = [(worst_frame(l) / by_scene[l["scene"]], l["scene"], worst_frame(l), l) for l in tour["loads"] if by_scene.get(l["scene"])]
+# The tour's first load is the intro's first frame, the cold start above, not a change from one scene to another.
+changes = [(worst_frame(l) / by_scene[l["scene"]], l["scene"], worst_frame(l), l) for l in tour["loads"][1:] if by_scene.get(l["scene"])]
 worst_change = max(changes, key=lambda c: c[0])
 over = [f"{s} {x:.1f}" for x, s, _, _ in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
 load_ratios = sorted(l["frameMs"] / by_scene[l["scene"]] for _, _, _, l in changes)

@@ -32,14 +32,16 @@ internal sealed class DesktopGame : IDisposable
 
     /// <param name="check">The scene list checked in the background, when it is still being checked: scenes
     /// are loaded through it, and a fault it finds ends the run at the end of that frame.</param>
-    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null, SceneCheck? check = null)
+    /// <param name="fonts">Fonts made ahead, by content path (start-up's first scenes).</param>
+    public DesktopGame(CommandLine options, GameContent content, EngineLog log, Func<Engine, ArtLibrary, IDesktopOverlay[]> overlays, StartupClock? clock = null, SceneCheck? check = null,
+        IReadOnlyDictionary<string, Task<FontImages?>>? fonts = null)
     {
         _check = check;
         _options = options;
         _clock = clock;
         _content = content;
         _log = log;
-        _fonts = new Fonts(content.Root, _textures);
+        _fonts = new Fonts(content.Root, _textures, fonts);
         clock?.Mark("fonts");
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log, options.Verbose);

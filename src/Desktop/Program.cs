@@ -33,6 +33,8 @@ internal static class Program
             // the window shows once they have passed, and the other scenes are checked in the background
             // (SceneCheck): broken content still ends the game with one line before any other scene shows.
             var loading = Task.Run(() => StartupContent.Open(root, DisplayName(root), options, clock));
+            // The window's icon needs no window to be drawn: it is drawn meanwhile, and set once the window is there.
+            var icon = Task.Run(() => WindowIcon.Draw(root, log));
             bool windowOpen = false;
             try
             {
@@ -40,12 +42,14 @@ internal static class Program
                 {
                     using var display = DisplayProbe.Open(); // without it, no display ends in a segmentation fault inside the window library
                     clock.Mark("displayProbed");
+                    AudioDeviceStart.Begin(options.Verbose); // the sound server answers while the window is made
                     DesktopGame.OpenWindow(options, log, display.Screen, hidden: true);
                     windowOpen = true;
                 }
                 catch (StartupException)
                 {
                     // A content fault is told first, as when content was checked before the window.
+                    icon.GetAwaiter().GetResult()?.Dispose();
                     loading.GetAwaiter().GetResult().Dispose();
                     throw;
                 }
@@ -53,9 +57,11 @@ internal static class Program
                 using var startup = loading.GetAwaiter().GetResult(); // a broken first scene stops the game here
                 // What the child finished and the parents chose: read now, written in the background from here on.
                 using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
-                WindowIcon.Set(startup.Content.Root, log);
+                clock.Mark("savedRead");
+                WindowIcon.Set(icon.GetAwaiter().GetResult());
                 DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
-                using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes))
+                clock.Mark("windowShown");
+                using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes, startup.Fonts))
                 {
                     game.Engine.Services.Set(saved);
                     game.Run(startup.Start, startup.Tour);

@@ -10,9 +10,10 @@ namespace Tapaleta.Desktop;
 /// </summary>
 internal sealed class StartupContent : IDisposable
 {
-    private StartupContent(GameContent content, int start, int[]? tour)
+    private StartupContent(GameContent content, int start, int[]? tour, Dictionary<string, Task<FontImages?>> fonts)
     {
         Content = content;
+        Fonts = fonts;
         Start = start;
         Tour = tour;
         Scenes = new SceneCheck(content, start == 0 ? [0] : [0, start]);
@@ -22,6 +23,9 @@ internal sealed class StartupContent : IDisposable
 
     /// <summary>The scene shown first (the intro, or what --scene or --tour ask for).</summary>
     public int Start { get; }
+
+    /// <summary>The first scenes' fonts, being made on the thread pool (<see cref="FirstFonts"/>).</summary>
+    public IReadOnlyDictionary<string, Task<FontImages?>> Fonts { get; }
 
     /// <summary>The build indices of --tour in order, if asked for.</summary>
     public int[]? Tour { get; }
@@ -39,10 +43,10 @@ internal sealed class StartupContent : IDisposable
             var tour = TourOf(options, content);
             int start = tour is { Length: > 0 } ? tour[0] : options.Scene is { } scene ? Resolve(scene, content, "--scene") : 0;
             // A run always goes through the intro's first frame (its music and ad manager), then to the scene asked for.
-            content.Load(0);
-            if (start != 0) content.Load(start);
+            var first = new List<SceneBlueprint> { content.Load(0) };
+            if (start != 0) first.Add(content.Load(start));
             clock.ContentLoaded();
-            return new StartupContent(content, start, tour);
+            return new StartupContent(content, start, tour, FirstFonts.Start(first));
         }
         catch
         {
@@ -74,6 +78,7 @@ internal sealed class StartupContent : IDisposable
 
     public void Dispose()
     {
+        foreach (var font in Fonts.Values) font.GetAwaiter().GetResult()?.Dispose(); // none left half made; an uploaded one holds nothing
         Scenes.Dispose();
         Content.Dispose();
     }

@@ -19,7 +19,8 @@ public sealed class PackagedGameTests(PackagedGameTests.Packages packages, ITest
     public void The_unpacked_tarball_starts_outside_the_source_tree_and_shows_every_scene()
     {
         var top = packages.Unpacked;
-        Assert.Equal(Path.Combine("lib", "tapaleta", "Tapaleta"), new FileInfo(Path.Combine(top, "tapaleta")).LinkTarget);
+        // The launcher at the top starts lib/tapaleta/Tapaleta with the runtime's diagnostics channel already off.
+        Assert.StartsWith("#!/bin/sh", File.ReadAllText(Path.Combine(top, "tapaleta")));
         Assert.True(File.Exists(Path.Combine(top, "share", "tapaleta", "scenes", "scenes.json")), "the tarball carries no content");
 
         var run = Packages.Run(Path.Combine(top, "tapaleta"), top, "--tour", "all", "--tour-frames", "3", "--uncapped", "--window", "640x360");

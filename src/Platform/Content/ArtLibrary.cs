@@ -216,24 +216,15 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
         public static SvgDocument Open(string root, string file)
         {
-            if (!ContentFiles.IsInside(file)) throw new ContentException($"{file}: must be a path inside the content folder");
-            var bytes = ContentFiles.Read(System.IO.Path.Combine(root, file), file, ContentLimits.SvgFileBytes, "an SVG");
-            var xml = SvgXml.Parse(file, bytes);
+            var (bytes, xml) = CheckedSvg.Read(root, file);
             var svgRoot = xml.Root;
             if (svgRoot is null || svgRoot.Name.LocalName != "svg") throw new ContentException($"{file}: the root element is not <svg>");
             CheckCanvas(file, svgRoot);
             var ids = xml.Descendants().Select(e => (string?)e.Attribute("id")).Where(i => i is not null).Select(i => i!).ToList();
             var dup = ids.GroupBy(i => i).FirstOrDefault(g => g.Count() > 1);
             if (dup is not null) throw new ContentException($"{file}: id '{dup.Key}' is used {dup.Count()} times");
-            var svg = new SKSvg();
-            try
-            {
-                // The checked bytes, not the file again: what the library reads is what was checked.
-                using var stream = new MemoryStream(bytes, writable: false);
-                if (svg.Load(stream) is null) throw new ContentException($"{file}: the SVG could not be read");
-            }
-            catch (ContentException) { svg.Dispose(); throw; }
-            catch (Exception e) { svg.Dispose(); throw new ContentException($"{file}: the SVG could not be read ({e.GetType().Name}: {e.Message})"); }
+            // The checked bytes, not the file again: what the library reads is what was checked.
+            var svg = CheckedSvg.Parse(file, bytes);
             return new SvgDocument(svg, xml, ids);
         }
 

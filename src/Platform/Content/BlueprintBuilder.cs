@@ -15,10 +15,30 @@ internal sealed class BlueprintBuilder(ComponentRegistry registry, ArtLibrary ar
 
     public SceneBlueprint Build(string name, ScenePlan plan)
     {
+        _media.StartChecking(MediaNamed(plan));
         var templates = new Dictionary<string, ObjectTemplate>();
         foreach (var (tname, t) in plan.Templates)
             templates[tname] = new ObjectTemplate(tname, BuildSet([t], templates, allowTemplates: false)[0]);
         return new SceneBlueprint(name, BuildSet(plan.Objects, templates, allowTemplates: true));
+    }
+
+    /// <summary>Every string a component field holds (alone or in a list): the scene's files among them.</summary>
+    private static IEnumerable<string> MediaNamed(ScenePlan plan)
+    {
+        var pending = new Stack<ObjectPlan>(plan.Objects.Concat(plan.Templates.Values));
+        while (pending.TryPop(out var o))
+        {
+            foreach (var child in o.Children) pending.Push(child);
+            foreach (var c in o.Components)
+                foreach (var field in c.Fields.Values)
+                {
+                    var v = field.Value;
+                    if (v.ValueKind == JsonValueKind.String) yield return v.GetString()!;
+                    else if (v.ValueKind == JsonValueKind.Array)
+                        foreach (var item in v.EnumerateArray())
+                            if (item.ValueKind == JsonValueKind.String) yield return item.GetString()!;
+                }
+        }
     }
 
     private List<ObjectBlueprint> BuildSet(List<ObjectPlan> roots, Dictionary<string, ObjectTemplate> templates, bool allowTemplates)

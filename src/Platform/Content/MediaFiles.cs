@@ -11,7 +11,28 @@ internal sealed class MediaFiles(string contentRoot, Func<string, string> displa
     private readonly ConcurrentDictionary<string, Lazy<string?>> _faults = new(StringComparer.Ordinal);
 
     /// <summary>The file's fault as one line naming it, or null when the file is sound.</summary>
-    public string? FaultOf(string path) => _faults.GetOrAdd(path, p => new Lazy<string?>(() => Check(p))).Value;
+    public string? FaultOf(string path) => Entry(path).Value;
+
+    /// <summary>
+    /// Starts checking these files on the thread pool, so a scene's sounds and fonts are decoded while
+    /// its art is read (a cold decoder costs tens of milliseconds on the way to the first frame).
+    /// Only a head start: <see cref="FaultOf"/> gives the same answers, in the order it is asked,
+    /// waiting for a check under way. Paths outside the content folder are left to it to refuse.
+    /// </summary>
+    public void StartChecking(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (!IsMedia(path) || !ContentFiles.IsInside(path) || _faults.ContainsKey(path)) continue;
+            var entry = Entry(path);
+            ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+        }
+    }
+
+    private Lazy<string?> Entry(string path) => _faults.GetOrAdd(path, p => new Lazy<string?>(() => Check(p)));
+
+    private static bool IsMedia(string path) =>
+        IsFont(path) || path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
 
     private string? Check(string path)
     {

@@ -24,6 +24,9 @@ public class BrokenFileTests
     private static readonly string OggScene = Shows("SoundPlayer", "clip", "sounds/S.ogg");
     private static readonly string ArtScene = Shows("SpriteRenderer", "sprite", "art/a.svg#x");
 
+    // The scene's sounds and fonts are checked at once on several threads: the fault told is still the first the scene names.
+    private const string SoundThenFontScene = """{ "objects": [ { "name": "A", "components": [ { "type": "SoundPlayer", "clip": "sounds/S.wav" } ] }, { "name": "B", "components": [ { "type": "TextRenderer", "font": "fonts/F.ttf" } ] } ] }""";
+
     private static Case Art(string body, params string[] expected) =>
         new(ArtScene, root => Write(root, "art/a.svg", Svg + body + "</svg>"), expected);
 
@@ -55,6 +58,11 @@ public class BrokenFileTests
             "content/sounds/S.ogg: damaged: page", "does not match its checksum"),
         ["ogg of whole pages without a vorbis stream"] = new(OggScene, root => Write(root, "sounds/S.ogg", OnlyPage(Real("sounds/music.ogg")[..58])),
             "content/sounds/S.ogg: the Ogg Vorbis stream cannot be decoded"),
+        ["a broken sound, then a broken font"] = new(SoundThenFontScene, root =>
+            {
+                Write(root, "sounds/S.wav", Random(20_000));
+                Write(root, "fonts/F.ttf", Random(50_000));
+            }, "content/sounds/S.wav: not a WAV file"),
         ["ogg that is not one"] = new(OggScene, root => Write(root, "sounds/S.ogg", Random(40_000)),
             "content/sounds/S.ogg: not an Ogg file"),
 

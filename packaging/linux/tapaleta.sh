@@ -1,0 +1,13 @@
+#!/bin/sh
+# Starts Tapaleta installed beside this launcher: lib/tapaleta in the unpacked tarball, ../lib/tapaleta
+# from /usr/bin. The .NET runtime's diagnostics channel (a socket any program of the user could attach
+# through) is switched off here, before the runtime starts; otherwise the game has to start itself
+# once more to switch it off. A value already set (a developer tracing the game) is kept.
+: "${DOTNET_EnableDiagnostics:=0}"
+export DOTNET_EnableDiagnostics
+here=$(dirname "$(readlink -f "$0")")
+for program in "$here/lib/tapaleta/Tapaleta" "$here/../lib/tapaleta/Tapaleta"; do
+  if [ -x "$program" ]; then exec "$program" "$@"; fi
+done
+echo "tapaleta: the game is not installed beside $here (lib/tapaleta/Tapaleta is missing)" >&2
+exit 1
