@@ -34,7 +34,7 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
         // to look like the last one (the new texture may reuse a dropped one's number).
         if (!_fonts.TryGetValue(asset.Path, out var f))
         {
-            f = Prepared(asset.Path) ?? Load(asset.FullPath);
+            f = Prepared(asset.Path) ?? Made(asset.Path) ?? Load(asset.FullPath);
             _fonts[asset.Path] = f;
             counter.CountUpload();
         }
@@ -56,6 +56,18 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
     /// until it is there (then uploaded here).</summary>
     public bool TryGet(FontAsset? asset, bool withHalo, out FontFaces faces)
     {
+        faces = default;
+        if (asset is not null && !_fonts.ContainsKey(asset.Path) && !(prepared?.ContainsKey(asset.Path) ?? false))
+        {
+            // The font itself, first: its atlas (and halo) made on a worker thread, uploaded once made.
+            if (!_making.TryGetValue(asset.Path, out var font))
+            {
+                string file = asset.FullPath;
+                _making[asset.Path] = Task.Run(() => FontImages.Make(file, withHalo));
+                return false;
+            }
+            if (!font.IsCompleted) return false;
+        }
         faces = Get(asset, withHalo: false);
         if (asset is null || !withHalo || faces.HasHalo || faces.Fill.GlyphPadding != FontImages.Padding)
         {
@@ -75,6 +87,15 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
         }
         _halos[asset.Path] = started;
         return false;
+    }
+
+    private readonly Dictionary<string, Task<FontImages?>> _making = new();
+
+    /// <summary>A font made on a worker thread for a scene being prepared: uploaded now (Raylib's own font if the file could not be read).</summary>
+    private FontFaces? Made(string path)
+    {
+        if (!_making.Remove(path, out var making)) return null;
+        return making.GetAwaiter().GetResult()?.Upload() ?? new FontFaces(Raylib.GetFontDefault(), default);
     }
 
     private FontFaces? Prepared(string path)
@@ -104,6 +125,15 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
             catch (AggregateException) { } // a fault nobody waits for any more
         }
         _halos.Clear();
+        foreach (var making in _making.Values)
+        {
+            try
+            {
+                if (making.Wait(TimeSpan.FromSeconds(5))) making.Result?.Dispose();
+            }
+            catch (AggregateException) { }
+        }
+        _making.Clear();
         var all = _fonts.Values.ToList();
         if (_default is { } d) all.Add(d);
         foreach (var f in all)
