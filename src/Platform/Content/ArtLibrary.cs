@@ -110,34 +110,36 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
     private SpritePixels Render(SvgDocument doc, Func<SKPicture?> picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
     {
-        lock (doc)
+        // Only the document's model needs taking turns: the picture recorded from it is immutable, so
+        // its playback (most of the time) runs on several threads at once, a scene's sprites rasterised
+        // side by side on worker threads while the window keeps drawing.
+        SKPicture? recorded;
+        lock (doc) recorded = picture();
+        using var pic = recorded ?? throw new ContentException("element draws nothing");
+        Interlocked.Increment(ref _rasterisations);
+        // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
+        double asked = (double)docRect.Width * scale * docRect.Height * scale;
+        if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
+        int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
+        int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
         {
-            Interlocked.Increment(ref _rasterisations);
-            // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
-            double asked = (double)docRect.Width * scale * docRect.Height * scale;
-            if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
-            int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
-            int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(info);
-            using (var canvas = new SKCanvas(bitmap))
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
+            canvas.Translate(-docRect.Left, -docRect.Top);
+            canvas.Concat(parentMatrix);
+            pic.Playback(canvas);
+            if (mask)
             {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(scale);
-                canvas.Translate(-docRect.Left, -docRect.Top);
-                canvas.Concat(parentMatrix);
-                using var pic = picture() ?? throw new ContentException("element draws nothing");
-                pic.Playback(canvas);
-                if (mask)
-                {
-                    canvas.ResetMatrix();
-                    canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
-                }
+                canvas.ResetMatrix();
+                canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
             }
-            var bytes = new byte[w * h * 4];
-            System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
-            return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
         }
+        var bytes = new byte[w * h * 4];
+        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
+        return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
     }
 
     private static Sprite Empty(string reference, bool mask)
