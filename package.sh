@@ -5,7 +5,9 @@
 #   osx-arm64  tapaleta-VERSION-osx-arm64.zip (Tapaleta.app)
 # Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all]...   (default: all)
 # Every build is self-contained (no .NET needed where it runs), compiled ahead of time and carries
-# the content folder. The Windows and macOS builds are cross-built here; they are not run here.
+# the content folder. The Linux build is compiled to native code (Native AOT, the Aot profile: needs
+# clang); the Windows and macOS builds are ReadyToRun (the Packaged profile): a native link needs
+# their own systems' tools, so they are cross-built here that way, and not run here.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -30,12 +32,16 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # The program for one runtime, published into $stage/RID/program (content in program/content).
 publish() {
-  local rid=$1 out="$stage/$1/program"
+  local rid=$1 out="$stage/$1/program" profile=Packaged
+  if [ "$rid" = linux-x64 ]; then
+    profile=Aot
+    command -v clang >/dev/null || { echo "package.sh: linux-x64 is compiled to native code, which needs clang (apt install clang)" >&2; exit 1; }
+  fi
   rm -rf "$stage/$rid"
   # The trimmer keeps what it did last time when only its switches changed: every package starts clean.
   rm -rf "src/Desktop/obj/Release/net10.0/$rid"
   echo "== $rid: publishing"
-  dotnet publish src/Desktop -c Release -r "$rid" -p:PublishProfile=Packaged -o "$out" -nologo -v quiet
+  dotnet publish src/Desktop -c Release -r "$rid" -p:PublishProfile="$profile" -o "$out" -nologo -v quiet
   # The game's own symbols come along from the referenced projects; a download needs none.
   find "$out" -name '*.pdb' -delete
   [ -f "$out/content/scenes/scenes.json" ] || { echo "package.sh: $rid: the content folder did not come along" >&2; exit 1; }
@@ -88,10 +94,11 @@ deb() {
   install -D -m 644 packaging/linux/lintian-overrides "$root/usr/share/lintian/overrides/tapaleta"
   printf 'tapaleta (%s) unstable; urgency=low\n\n  * Release %s.\n\n -- The Tapaleta developers <tapaleta@users.noreply.invalid>  %s\n' \
     "$version" "$version" "$(date -u -R)" | gzip -9n > "$root/usr/share/doc/tapaleta/changelog.gz"
-  # Files 644 and folders 755; the programs (the executable, createdump) and the libraries keep their x bit.
+  # Files 644 and folders 755; the programs (the executable, and createdump beside a runtime) and the libraries keep their x bit.
   find "$root" -type d -exec chmod 755 {} +
   find "$root/usr" -type f -exec chmod 644 {} +
-  chmod 755 "$root/usr/bin/tapaleta" "$root/usr/lib/tapaleta/Tapaleta" "$root/usr/lib/tapaleta/createdump"
+  chmod 755 "$root/usr/bin/tapaleta" "$root/usr/lib/tapaleta/Tapaleta"
+  if [ -f "$root/usr/lib/tapaleta/createdump" ]; then chmod 755 "$root/usr/lib/tapaleta/createdump"; fi
   find "$root/usr/lib/tapaleta" -name '*.so' -exec chmod 644 {} +
 
   # The window library opens OpenGL, X11 and ALSA at run time (run.sh installs the same ones);

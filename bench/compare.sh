@@ -115,22 +115,33 @@ line(f"peak RSS, {scene} at 60 fps", col("game-idle", "peakRssMb"), col("base-id
 print(f"{'  bare window peak RSS':<44} {med(col('bare-cold', 'peakRssMb')):8.1f} MB; game managed heap {med(col('game-idle', 'managedHeapMb')):.1f} MB")
 loads = L("game-loads.json")
 steady = {s["scene"]: s for s in loads["scenes"]}
+# A scene change's frames: the load frame, then the frames that held the last scene on the screen while
+# the new one was prepared, until the one that showed it; the worst of them against the scene's steady frame.
+def worst_frame(l): return max(l["frameMs"], l.get("preparingWorstMs", 0))
 for l in loads["loads"]:
     if l["scene"] != scene: continue
     kind = "replay" if l["replay"] else "first load (warm code)"
     base_ms = steady[scene]["medianMs"]
-    ratio = l["frameMs"] / base_ms
+    ratio = worst_frame(l) / base_ms
     target = 1.1 if l["replay"] else 2.0
-    print(f"{scene + ' ' + kind:<44} displayed frame {l['frameMs']:7.2f} ms (work before the swap {l['workMs']:.2f} ms, {l['rasterisations']} rasterisations) vs steady {base_ms:.2f} ms: ratio {ratio:5.2f}  target <= {target}: {'met' if ratio <= target else 'MISSED'}")
+    print(f"{scene + ' ' + kind:<44} displayed frame {l['frameMs']:7.2f} ms (work before the swap {l['workMs']:.2f} ms, engine step {l['stepMs']:.2f} ms, {l.get('rasterisationsUntilShown', l['rasterisations'])} rasterisations), "
+          f"worst while preparing {l.get('preparingWorstMs', 0):.2f} ms, shown after {l.get('shownAfterMs', l['frameMs']):.1f} ms / {l.get('shownAfterFrames', 0)} frames; "
+          f"worst vs steady {base_ms:.2f} ms: ratio {ratio:5.2f}  target <= {target}: {'met' if ratio <= target else 'MISSED'}")
 tour = L("game-tour.json")
 worst = max(tour["scenes"], key=lambda s: s["allocatedBytesPerFrame"])
 allocating = [s["scene"] for s in tour["scenes"] if s["allocatedBytesPerFrame"] > 0]
 print(f"{'window: managed bytes per steady frame':<44} worst {worst['allocatedBytesPerFrame']:.1f} ({worst['scene']}) over {len(tour['scenes'])} scenes; scenes that allocated: {', '.join(allocating) or 'none'}")
 by_scene = {s["scene"]: s["medianMs"] for s in tour["scenes"]}
-changes = [(l["frameMs"] / by_scene[l["scene"]], l["scene"], l["frameMs"]) for l in tour["loads"] if by_scene.get(l["scene"])]
-worst_change = max(changes)
-over = [f"{s} {x:.1f}" for x, s, _ in sorted(changes, reverse=True) if x > 2.0]
+# The tour's first load is the intro's first frame, the cold start above, not a change from one scene to another.
+changes = [(worst_frame(l) / by_scene[l["scene"]], l["scene"], worst_frame(l), l) for l in tour["loads"][1:] if by_scene.get(l["scene"])]
+worst_change = max(changes, key=lambda c: c[0])
+over = [f"{s} {x:.1f}" for x, s, _, _ in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
+load_ratios = sorted(l["frameMs"] / by_scene[l["scene"]] for _, _, _, l in changes)
+prep_ratios = sorted(l.get("preparingWorstMs", 0) / by_scene[l["scene"]] for _, _, _, l in changes)
+shown = sorted(l.get("shownAfterMs", l["frameMs"]) for _, _, _, l in changes)
 print(f"{'scene changes vs that scene steady frame':<44} worst {worst_change[0]:.2f} ({worst_change[1]}, {worst_change[2]:.1f} ms); over 2x: {', '.join(over) or 'none'}  target <= 2: {'met' if not over else 'MISSED'}")
+print(f"{'  load frames / worst frame while preparing':<44} median {statistics.median(load_ratios):.2f} / {statistics.median(prep_ratios):.2f}, worst {load_ratios[-1]:.2f} / {prep_ratios[-1]:.2f} of their steady frame; "
+      f"new scene shown after median {statistics.median(shown):.0f} ms, worst {shown[-1]:.0f} ms, over {len(changes)} changes")
 if retried: print(f"({retried} runs died before their first frame and were run again)")
 PY
 echo

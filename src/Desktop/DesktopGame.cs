@@ -110,7 +110,9 @@ internal sealed class DesktopGame : IDisposable
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var touches = _mouse.Read(box, enabled: true);
-            _state?.Count(touches);
+            _state?.Count(touches); // what the mouse did, whoever gets it
+            // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
+            if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
@@ -132,7 +134,7 @@ internal sealed class DesktopGame : IDisposable
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
-            _drawer.Draw(Engine, box); // clears too
+            _drawer.Draw(Engine, box, finishNow: lastFrame); // clears too; the last frame shows the scene as it is
             foreach (var o in _overlays) o.Draw(box, _textures);
             if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             long drawn = Stopwatch.GetTimestamp();
@@ -140,13 +142,14 @@ internal sealed class DesktopGame : IDisposable
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
+            // What is on the screen: a scene being prepared is reported once it is shown.
+            if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
             bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
             _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
-                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore));
+                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             _check?.AfterFrame();
             if (lastFrame) break;

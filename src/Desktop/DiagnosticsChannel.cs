@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tapaleta.Desktop;
@@ -21,7 +22,7 @@ internal static unsafe partial class DiagnosticsChannel
     /// <summary>Returns only when the channel is off already, was chosen, or cannot be turned off.</summary>
     public static void TurnOff()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Switch) is not null) return;
+        if (!OperatingSystem.IsLinux() || !RuntimeOpensOne || Environment.GetEnvironmentVariable(Switch) is not null) return;
         string[] arguments;
         try { arguments = File.ReadAllText("/proc/self/cmdline").Split('\0'); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
@@ -36,6 +37,14 @@ internal static unsafe partial class DiagnosticsChannel
         var envp = Utf8List(environment);
         execve(path, argv, envp); // replaces this process; it returns only on failure, and the game runs on as it is
     }
+
+    /// <summary>
+    /// A build compiled to native code ahead of time (no JIT, so no dynamic code) carries the channel
+    /// only when it was built with event tracing (EventSourceSupport, off by default there): without
+    /// it there is no socket to remove and no reason to start twice.
+    /// </summary>
+    private static bool RuntimeOpensOne => RuntimeFeature.IsDynamicCodeSupported
+        || (AppContext.TryGetSwitch("System.Diagnostics.Tracing.EventSource.IsSupported", out bool tracing) && tracing);
 
     // The runtime removes its socket and its debugger's two pipes when the process ends; a process replaced does not end.
     private static void RemoveOwnChannel()

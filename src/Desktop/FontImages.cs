@@ -96,6 +96,34 @@ internal sealed unsafe class FontImages : IDisposable
         finally { Raylib.UnloadImage(atlas); }
     }
 
+    /// <summary>The same halo made on a worker thread: the atlas is read back here (the window's thread), the
+    /// halo made there; null when the atlas cannot be read. The font's rectangles must outlive the task.</summary>
+    public static Task<Image>? StartHalo(Font fill)
+    {
+        var atlas = Raylib.LoadImageFromTexture(fill.Texture);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        nint recs = (nint)fill.Recs;
+        return Task.Run(() =>
+        {
+            try { return HaloImage(atlas, (Rectangle*)recs); }
+            finally { Raylib.UnloadImage(atlas); }
+        });
+    }
+
+    /// <summary>A halo made by <see cref="StartHalo"/> as a texture (main thread); the image goes.</summary>
+    public static Texture2D UploadHalo(Image image)
+    {
+        if (image.Data == null) return default;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
     /// <summary>The atlas haloed glyph by glyph, each within its own padding (so no halo reaches a neighbour).
     /// The glyphs are worked on at once, each in a buffer of its own, and written back in order.</summary>
     private static Image HaloImage(Image atlas, Rectangle* recs)

@@ -34,17 +34,68 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
         // to look like the last one (the new texture may reuse a dropped one's number).
         if (!_fonts.TryGetValue(asset.Path, out var f))
         {
-            f = Prepared(asset.Path) ?? Load(asset.FullPath);
+            f = Prepared(asset.Path) ?? Made(asset.Path) ?? Load(asset.FullPath);
             _fonts[asset.Path] = f;
             counter.CountUpload();
         }
         if (withHalo && !f.HasHalo && f.Fill.GlyphPadding == FontImages.Padding)
         {
-            f = f with { Halo = f.Fill with { Texture = FontImages.HaloTexture(f.Fill) } };
+            // Made on a worker thread already (a scene being prepared asked for it): its pixels, not a second go.
+            var halo = _halos.Remove(asset.Path, out var made) ? FontImages.UploadHalo(made.GetAwaiter().GetResult()) : FontImages.HaloTexture(f.Fill);
+            f = f with { Halo = f.Fill with { Texture = halo } };
             _fonts[asset.Path] = f;
             counter.CountUpload();
         }
         return f;
+    }
+
+    private readonly Dictionary<string, Task<Image>> _halos = new();
+
+    /// <summary>As <see cref="Get"/>, without waiting for a halo: making one takes tens of milliseconds of
+    /// processor, done on a worker thread from a copy of the atlas while the window keeps drawing; false
+    /// until it is there (then uploaded here).</summary>
+    public bool TryGet(FontAsset? asset, bool withHalo, out FontFaces faces)
+    {
+        faces = default;
+        if (asset is not null && !_fonts.ContainsKey(asset.Path) && !(prepared?.ContainsKey(asset.Path) ?? false))
+        {
+            // The font itself, first: its atlas (and halo) made on a worker thread, uploaded once made.
+            if (!_making.TryGetValue(asset.Path, out var font))
+            {
+                string file = asset.FullPath;
+                _making[asset.Path] = Task.Run(() => FontImages.Make(file, withHalo));
+                return false;
+            }
+            if (!font.IsCompleted) return false;
+        }
+        faces = Get(asset, withHalo: false);
+        if (asset is null || !withHalo || faces.HasHalo || faces.Fill.GlyphPadding != FontImages.Padding)
+        {
+            faces = Get(asset, withHalo);
+            return true;
+        }
+        if (_halos.TryGetValue(asset.Path, out var making))
+        {
+            if (!making.IsCompleted) return false;
+            faces = Get(asset, withHalo: true); // takes the finished pixels
+            return true;
+        }
+        if (FontImages.StartHalo(faces.Fill) is not { } started)
+        {
+            faces = Get(asset, withHalo: true);
+            return true;
+        }
+        _halos[asset.Path] = started;
+        return false;
+    }
+
+    private readonly Dictionary<string, Task<FontImages?>> _making = new();
+
+    /// <summary>A font made on a worker thread for a scene being prepared: uploaded now (Raylib's own font if the file could not be read).</summary>
+    private FontFaces? Made(string path)
+    {
+        if (!_making.Remove(path, out var making)) return null;
+        return making.GetAwaiter().GetResult()?.Upload() ?? new FontFaces(Raylib.GetFontDefault(), default);
     }
 
     private FontFaces? Prepared(string path)
@@ -64,6 +115,25 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
 
     public void Dispose()
     {
+        // A halo still being made reads its own copy of the atlas and the font's rectangles: it ends first.
+        foreach (var making in _halos.Values)
+        {
+            try
+            {
+                if (making.Wait(TimeSpan.FromSeconds(5))) Raylib.UnloadImage(making.Result);
+            }
+            catch (AggregateException) { } // a fault nobody waits for any more
+        }
+        _halos.Clear();
+        foreach (var making in _making.Values)
+        {
+            try
+            {
+                if (making.Wait(TimeSpan.FromSeconds(5))) making.Result?.Dispose();
+            }
+            catch (AggregateException) { }
+        }
+        _making.Clear();
         var all = _fonts.Values.ToList();
         if (_default is { } d) all.Add(d);
         foreach (var f in all)

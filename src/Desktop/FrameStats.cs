@@ -3,9 +3,16 @@ using System.Text.Json;
 namespace Tapaleta.Desktop;
 
 /// <summary>One frame as the window loop measured it.</summary>
+/// <param name="Holding">The frame showed the last scene shown again: the scene loaded was still being prepared.</param>
+/// <param name="StartMs">When the frame started, in milliseconds from the loop's start.</param>
 internal readonly record struct FrameSample(
     long Frame, string Scene, bool Loaded, bool Event, bool Recorded, double StepMs, double WorkMs, double FrameMs,
-    long AllocatedBytes, int Rasterisations, int Uploads);
+    long AllocatedBytes, int Rasterisations, int Uploads, bool Holding = false, double StartMs = 0);
+
+/// <summary>What a scene change cost until the new scene was on the screen: the worst frame after the
+/// load frame up to the one that showed it (0 when the load frame showed it), and the time and frames
+/// from the start of the load frame to the end of the one that showed it.</summary>
+internal record struct SceneShown(double WorstPreparingMs, double ShownAfterMs, long ShownAfterFrames, bool Done, int Rasterisations, int Uploads);
 
 /// <summary>
 /// Frame times, allocations, scene loads and start-up times of a run, for --bench-report. A frame
@@ -21,6 +28,7 @@ internal sealed class FrameStats
 
     private readonly List<FrameSample> _steady = new(1 << 16);
     private readonly List<FrameSample> _loads = new(256);
+    private readonly List<SceneShown> _shown = new(256);
     private readonly List<FrameSample> _events = new(1 << 14);
     private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
     private TimeSpan _cpuMark;
@@ -45,9 +53,26 @@ internal sealed class FrameStats
         if (s.Loaded)
         {
             _lastLoadFrame = s.Frame;
-            if (_loads.Count < _loads.Capacity) _loads.Add(s);
+            if (_loads.Count < _loads.Capacity)
+            {
+                _loads.Add(s);
+                _shown.Add(new SceneShown(0, s.FrameMs, 0, !s.Holding, s.Rasterisations, s.Uploads));
+            }
             return;
         }
+        if (_shown.Count > 0 && !_shown[^1].Done)
+        {
+            var load = _loads[^1];
+            var c = _shown[^1];
+            _shown[^1] = c with
+            {
+                WorstPreparingMs = Math.Max(c.WorstPreparingMs, s.FrameMs), ShownAfterMs = s.StartMs + s.FrameMs - load.StartMs,
+                ShownAfterFrames = s.Frame - load.Frame, Done = !s.Holding,
+                Rasterisations = c.Rasterisations + s.Rasterisations, Uploads = c.Uploads + s.Uploads,
+            };
+        }
+        // A frame that held the last scene shows neither scene's steady state.
+        if (s.Holding) return;
         // The frame that writes down its quads for the report is not a steady one either.
         if (s.Frame - _lastLoadFrame <= SettleFrames || s.Recorded) return;
         if (s.Event)
@@ -84,11 +109,11 @@ internal sealed class FrameStats
             ["managedHeapMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
             ["events"] = new Dictionary<string, object>(Summary(_events)),
-            ["loads"] = _loads.Select(Load).ToArray(),
+            ["loads"] = _loads.Select((l, i) => Load(l, i)).ToArray(),
         };
         if (Startup is { } st) report["startup"] = st;
         if (Quads is { } q) report["quads"] = q;
-        File.WriteAllText(file, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
+        File.WriteAllText(file, JsonSerializer.Serialize(report, ReportJson.Default.DictionaryStringObject));
     }
 
     /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
@@ -104,8 +129,9 @@ internal sealed class FrameStats
         return 0;
     }
 
-    private Dictionary<string, object> Load(FrameSample s)
+    private Dictionary<string, object> Load(FrameSample s, int index)
     {
+        var shown = _shown[index];
         // A scene is a replay when it has been loaded before in this run.
         bool again = _loads.TakeWhile(l => l.Frame < s.Frame).Any(l => l.Scene == s.Scene);
         return new()
@@ -113,6 +139,9 @@ internal sealed class FrameStats
             ["scene"] = s.Scene, ["frame"] = s.Frame, ["replay"] = again,
             ["stepMs"] = s.StepMs, ["workMs"] = s.WorkMs, ["frameMs"] = s.FrameMs,
             ["rasterisations"] = s.Rasterisations, ["uploads"] = s.Uploads,
+            // Until the new scene was on the screen (the load frame may hold the last one while it is prepared).
+            ["preparingWorstMs"] = shown.WorstPreparingMs, ["shownAfterMs"] = shown.ShownAfterMs, ["shownAfterFrames"] = shown.ShownAfterFrames,
+            ["shown"] = shown.Done, ["rasterisationsUntilShown"] = shown.Rasterisations, ["uploadsUntilShown"] = shown.Uploads,
         };
     }
 

@@ -21,8 +21,14 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly List<QuadRecord> _recorded = new();
     private List<DrawItem> _items = new(256);
     private List<DrawItem> _previous = new(256);
-    private readonly StillFrame _still = new();
+    /// <summary>Window-size compositions kept at once: the one shown, and the openings of the last scenes.</summary>
+    public const int KeptCompositions = 3;
+
+    private readonly StillFrame _still = new(KeptCompositions);
     private readonly StillLayers _layers = new();
+    private readonly CompositionSlots _slots = new(KeptCompositions);
+    private int _loadsSeen = -1, _releasedSeen;
+    private Func<int, uint, bool>? _releasedSince;
 
     /// <summary>Keep the frontmost item out of the composition and draw it every frame, as if it moved
     /// (measurements of a frame built from its layers; everything behind it is still copied).</summary>
@@ -39,33 +45,271 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     public IReadOnlyList<QuadRecord> Recorded => _recorded;
 
-    public void Draw(Engine engine, Letterbox box)
+    /// <summary>True while a scene loaded is being prepared and the window still shows the last frame
+    /// shown: the new scene is not on the screen yet (a child cannot tap what it cannot see).</summary>
+    public bool Holding => _change is not null;
+
+    /// <summary>Draws the frame. After a scene change the last frame shown is held, as it was, while the new
+    /// scene's sprites are rasterised on worker threads and uploaded and its composition drawn a share
+    /// per frame; the new scene appears once its composition is complete. <paramref name="finishNow"/>
+    /// does all of it in this frame (the last frame of a run: captures see the new scene).</summary>
+    public void Draw(Engine engine, Letterbox box, bool finishNow = false)
     {
+        bool loaded = engine.Scenes.LoadCount != _loadsSeen;
+        _loadsSeen = engine.Scenes.LoadCount;
+        if (textures.Released != _releasedSeen)
+        {
+            _slots.Revalidate(textures.Released, _releasedSince ??= textures.ReleasedSince); // one delegate, not one a release
+            if (_change is not null) Released(_change);
+            _releasedSeen = textures.Released;
+        }
+        // Nothing to hold before the first frame, nor once the window changed size under the held frame.
+        if (loaded && _shown && !finishNow && _still.Width == box.Width && _still.Height == box.Height) StartChange();
+        if (_change is not null)
+        {
+            if (finishNow || _still.Width != box.Width || _still.Height != box.Height) GiveUpChange();
+            else if (Prepare(engine, box)) return;
+        }
         (_items, _previous) = (_previous, _items);
         _items.Clear();
         int uploads = textures.Uploads;
-        Collect(engine, box);
+        Collect(engine, box, waitForTextures: true);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
         var plan = LayerPlan.DrawAll;
         if (_still.Fit(box, out var remade))
         {
-            if (remade) _layers.Invalidate();
+            if (remade)
+            {
+                _layers.Invalidate();
+                _slots.Clear();
+            }
             plan = _layers.Plan(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
         else _layers.Invalidate();
-        if (plan.Compose)
-        {
-            _still.BeginDrawingInto();
-            Raylib.ClearBackground(Background);
-            Render(items[..plan.Count]);
-            _still.EndDrawingInto();
-            _layers.Composed(items[..plan.Count]);
-            Compositions++;
-        }
-        if (plan.Count > 0) _still.CopyToScreen();
+        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
+        _openingNext = false;
+        if (plan.Count > 0) _still.CopyToScreen(_slots.Current);
         else Raylib.ClearBackground(Background);
         Render(items[plan.Count..]);
         if (Recording) Record(items, plan.Count);
+        // What is drawn over the composition, kept to hold this frame on the screen through a scene change.
+        _held.Clear();
+        foreach (ref readonly var item in items[plan.Count..]) _held.Add(item);
+        _heldOverComposition = plan.Count > 0;
+        _shown = true;
+        // The rasterising threads start in the second frame, among the frames that settle after the first
+        // scene (starting a thread allocates); once the window has kept its size a moment, the other
+        // compositions' textures are made ahead, one a frame.
+        if (_framesDrawn++ == 1) textures.StartWorkers();
+        if (remade) _steadySize = 0;
+        else if (++_steadySize >= MakeAheadAfterFrames && _change is null) _still.MakeOneAhead();
+    }
+
+    /// <summary>Frames the window keeps its size before the textures of later compositions are made.</summary>
+    public const int MakeAheadAfterFrames = 10;
+    private int _steadySize;
+    private long _framesDrawn;
+
+    /// <summary>A scene change being prepared: the last complete draw list seen, and the composition
+    /// drawn so far (of what, where, how far).</summary>
+    private sealed class SceneChange(int released)
+    {
+        public int Released = released;
+        public readonly List<DrawItem> Seen = new(256);
+        public readonly List<DrawItem> Items = new(256);
+        public int Slot = -1;
+        public ComposeCursor Drawn;
+        public bool Composing => Slot >= 0;
+    }
+
+    private SceneChange? _change;
+    private readonly List<DrawItem> _held = new(256);
+    private bool _heldOverComposition, _shown, _openingNext;
+
+    /// <summary>Share of one frame for uploading what the worker threads rasterised.</summary>
+    public const double UploadBudgetMs = 1.0;
+
+    /// <summary>Pixels one frame composes of a new scene: about 1.5 ms of filling on a software rasteriser.</summary>
+    public const double ComposePixelsPerFrame = 300_000;
+
+    /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
+    /// resolution step). The held frame draws its items again every frame: if one names a released texture,
+    /// the change is given up and drawn at once. The composition under way starts over if it names one.</summary>
+    private void Released(SceneChange change)
+    {
+        int since = change.Released;
+        change.Released = textures.Released;
+        change.Seen.Clear();
+        if (Names(_held, since))
+        {
+            GiveUpChange();
+            return;
+        }
+        if (change.Composing && Names(change.Items, since))
+        {
+            _slots.Forget(change.Slot);
+            (change.Slot, change.Drawn) = (-1, default);
+            change.Items.Clear();
+        }
+    }
+
+    private bool Names(List<DrawItem> items, int since)
+    {
+        foreach (var item in items)
+            if (textures.ReleasedSince(since, item.IsSprite ? item.Texture.Id : item.Font.Texture.Id)) return true;
+        return false;
+    }
+
+    private void StartChange()
+    {
+        if (_change is { Composing: true } old) _slots.Forget(old.Slot);
+        _change = new SceneChange(textures.Released);
+    }
+
+    private void GiveUpChange()
+    {
+        if (_change is { Composing: true } c) _slots.Forget(c.Slot);
+        _change = null;
+        _openingNext = true;
+    }
+
+    /// <summary>One frame of a scene change; true when the held frame was drawn (the new scene not ready).</summary>
+    private bool Prepare(Engine engine, Letterbox box)
+    {
+        var change = _change!;
+        textures.UploadFinished(UploadBudgetMs);
+        if (textures.Released != change.Released)
+        {
+            // An upload pushed out a texture: the held frame may be the one that named it.
+            Released(change);
+            if (_change is null) return false;
+        }
+        // Whatever the new scene needs (an object made since, too) is asked for every frame.
+        _items.Clear();
+        bool complete = Collect(engine, box, waitForTextures: false);
+        textures.StartRasterising();
+        if (!change.Composing && !StartComposing(change, complete)) return Held();
+        if (!change.Composing) return Shown();
+        var composing = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
+        var to = ComposeSteps.Next(composing, change.Drawn, ComposePixelsPerFrame, box.Width, box.Height);
+        _still.BeginDrawingInto(change.Slot);
+        ComposeShare(composing, change.Drawn, to, box);
+        _still.EndDrawingInto();
+        change.Drawn = to;
+        if (!ComposeSteps.Done(composing, to)) return Held();
+        _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
+        _layers.Composed(composing);
+        Compositions++;
+        return Shown();
+    }
+
+    /// <summary>Draws the composition's work from <paramref name="from"/> to <paramref name="to"/>: whole items,
+    /// and bands of the items cut at either end.</summary>
+    private void ComposeShare(ReadOnlySpan<DrawItem> items, ComposeCursor from, ComposeCursor to, Letterbox box)
+    {
+        _share.Clear();
+        int last = to.Rows > 0 ? to.Item : to.Item - 1;
+        for (int i = from.Item; i <= last; i++)
+        {
+            if (i == 0)
+            {
+                Raylib.ClearBackground(Background);
+                continue;
+            }
+            int r0 = i == from.Item ? from.Rows : 0, r1 = i == to.Item ? to.Rows : int.MaxValue;
+            if (r0 == 0 && r1 == int.MaxValue) _share.Add(items[i - 1]);
+            else
+            {
+                int top = ComposeSteps.Extent(items, i, box.Width, box.Height).Top;
+                _share.Add(ComposeSteps.Band(items[i - 1], top + r0, r1 == int.MaxValue ? box.Height : top + r1));
+            }
+        }
+        Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_share));
+    }
+
+    private readonly List<DrawItem> _share = new(256);
+
+    /// <summary>Decides what the new scene's composition holds once every texture it needs is there:
+    /// false to wait a frame more. The scene may be moving (a button pulsing): only what stayed the same
+    /// over two frames is composed, as <see cref="StillLayers"/> would, and the rest drawn on top. A kept
+    /// composition the list begins with (a replay, a revisit) is taken at once.</summary>
+    private bool StartComposing(SceneChange change, bool complete)
+    {
+        if (!complete)
+        {
+            change.Seen.Clear();
+            return false;
+        }
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        int top = KeepTopDrawn ? items.Length - 1 : items.Length;
+        if (top < StillLayers.MinItems) return true; // too little to compose: drawn as it is
+        int kept = _slots.Find(items[..top], textures.Released, out int count);
+        if (kept >= 0 && count >= StillLayers.MinItems)
+        {
+            _slots.Use(kept);
+            _layers.Composed(items[..count]);
+            return true;
+        }
+        var seen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Seen);
+        if (seen.IsEmpty)
+        {
+            foreach (ref readonly var item in items) change.Seen.Add(item);
+            return false;
+        }
+        int still = Math.Min(CompositionSlots.CommonPrefix(items, seen), top);
+        if (still < StillLayers.MinItems) return true;
+        int slot = _slots.Target(keepCurrent: true);
+        if (!_still.Ready(slot)) return true;
+        change.Slot = slot;
+        foreach (ref readonly var item in items[..still]) change.Items.Add(item);
+        return true;
+    }
+
+    private bool Held()
+    {
+        DrawHeld();
+        return true;
+    }
+
+    /// <summary>The new scene is ready: this frame draws it (its composition found by its draw list).</summary>
+    private bool Shown()
+    {
+        _change = null;
+        _openingNext = true;
+        return false;
+    }
+
+    /// <summary>The last frame shown, again: its composition and what was drawn over it.</summary>
+    private void DrawHeld()
+    {
+        if (_heldOverComposition) _still.CopyToScreen(_slots.Current);
+        else Raylib.ClearBackground(Background);
+        Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_held));
+    }
+
+    /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn
+    /// afresh (false when the driver has no texture for it).</summary>
+    private bool Compose(ReadOnlySpan<DrawItem> items, bool opening, string scene)
+    {
+        int kept = _slots.Find(items, textures.Released);
+        if (kept >= 0) _slots.Use(kept);
+        else
+        {
+            int slot = _slots.Target(keepCurrent: false);
+            if (!_still.Ready(slot))
+            {
+                _layers.Invalidate();
+                return false;
+            }
+            _still.BeginDrawingInto(slot);
+            Raylib.ClearBackground(Background);
+            Render(items);
+            _still.EndDrawingInto();
+            _slots.Hold(slot, items, opening, textures.Released, scene: scene);
+            Compositions++;
+        }
+        _layers.Composed(items);
+        return true;
     }
 
     /// <summary>What this frame put on the window: the composition's copy (when used), then each quad drawn on top.</summary>
@@ -78,8 +322,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     }
 
     /// <summary>The frame's draw list: the exact arguments of every draw call, in order.</summary>
-    private void Collect(Engine engine, Letterbox box)
+    private bool Collect(Engine engine, Letterbox box, bool waitForTextures)
     {
+        bool complete = true;
         var order = engine.DrawOrder;
         for (int i = 0; i < order.Length; i++)
         {
@@ -90,22 +335,26 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             {
                 switch (components[c])
                 {
-                    case SpriteRenderer { Sprite: not null } s when !s.IsDestroyed: CollectSprite(o, s, box); break;
-                    case TextRenderer t when !t.IsDestroyed && t.Text.Length > 0: CollectText(o, t, box); break;
+                    case SpriteRenderer { Sprite: not null } s when !s.IsDestroyed: complete &= CollectSprite(o, s, box, waitForTextures); break;
+                    case TextRenderer t when !t.IsDestroyed && t.Text.Length > 0: complete &= CollectText(o, t, box, waitForTextures); break;
                 }
             }
         }
+        return complete;
     }
 
-    private void CollectSprite(GameObject o, SpriteRenderer s, Letterbox box)
+    /// <summary>Adds a sprite's quad; false when its texture is not there yet (asked for, not waited for).</summary>
+    private bool CollectSprite(GameObject o, SpriteRenderer s, Letterbox box, bool waitForTexture)
     {
         var color = s.DrawColor;
-        if (color.A <= 0f) return;
+        if (color.A <= 0f) return true;
         var t = o.WorldTransform;
         var scale = t.Scale;
         var b = s.Sprite!.LocalBounds;
         float ppu = box.Scale * MathF.Max(scale.X, scale.Y);
-        var texture = textures.Get(s.Sprite, ppu);
+        Texture2D texture;
+        if (waitForTexture) texture = textures.Get(s.Sprite, ppu);
+        else if (!textures.TryGet(s.Sprite, ppu, out texture)) return false;
         var centreLocal = new Vec2((b.Left + b.Right) / 2f, (b.Top + b.Bottom) / 2f);
         var centre = box.ToScreen(t.Apply(centreLocal));
         float w = b.Width * scale.X * box.Scale, h = b.Height * scale.Y * box.Scale;
@@ -118,11 +367,15 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             Rotation = -t.RotationDegrees,
             Tint = Premultiplied(color),
         });
+        return true;
     }
 
-    private void CollectText(GameObject o, TextRenderer t, Letterbox box)
+    /// <summary>Adds a text; false when its font's halo is not there yet (being made, not waited for).</summary>
+    private bool CollectText(GameObject o, TextRenderer t, Letterbox box, bool waitForFont)
     {
-        var faces = fonts.Get(t.Font, withHalo: t.Outline.A > 0f);
+        FontFaces faces;
+        if (waitForFont) faces = fonts.Get(t.Font, withHalo: t.Outline.A > 0f);
+        else if (!fonts.TryGet(t.Font, withHalo: t.Outline.A > 0f, out faces)) return false;
         var font = faces.Fill;
         float size = t.Size * box.Scale * o.WorldTransform.Scale.Y;
         if (!_utf8.TryGetValue(t.Text, out var bytes))
@@ -147,6 +400,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             Outline = t.Outline.A > 0f ? Straight(t.Outline) : default,
             OutlineRadius = t.Outline.A > 0f ? MathF.Max(1f, size * Fonts.OutlineShare) : 0f,
         });
+        return true;
     }
 
     private static void Render(ReadOnlySpan<DrawItem> items)

@@ -8,6 +8,8 @@ namespace Tapaleta.Desktop;
 /// window: when the on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again,
 /// so it is never blurred by scaling up nor wasteful when the window is small. Each sprite keeps the
 /// step shown and a neighbouring one (<see cref="ResolutionSteps{T}"/>); the pixels are dropped once uploaded.
+/// A scene being prepared asks without waiting (<see cref="TryGet"/>): the sprite is rasterised on a
+/// worker thread and uploaded later on this one, a few textures a frame (<see cref="UploadFinished"/>).
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -22,18 +24,168 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Textures released because a sprite moved on to a third step.</summary>
     public int Released { get; private set; }
 
+    private readonly List<uint> _releasedIds = new();
+
+    /// <summary>Whether the texture numbered <paramref name="id"/> was released after the first <paramref name="since"/>
+    /// releases: a draw item naming it may now name a new texture that got its number.</summary>
+    public bool ReleasedSince(int since, uint id)
+    {
+        for (int i = Math.Max(0, since); i < _releasedIds.Count; i++)
+            if (_releasedIds[i] == id) return true;
+        return false;
+    }
+
     /// <summary>The resolution step for an on-screen size: a quarter of a doubling.</summary>
     public static int StepOf(float pixelsPerUnit) => (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
+
+    private readonly BackgroundRasteriser _workers = new();
+    private readonly List<BackgroundRasteriser.Job> _rasterising = new();
+
+    /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
+    public int Waiting => _rasterising.Count + (_partial is null ? 0 : 1);
 
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
         int step = StepOf(pixelsPerUnit);
         ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
         if (steps.TryGet(step, out var kept)) return kept;
-        var texture = Upload(sprite.Rasterize(MathF.Pow(2f, step / 4f)));
+        // Already on a worker thread: its pixels, rather than rasterising the same again.
+        int started = Started(sprite, step);
+        SpritePixels pixels;
+        if (started >= 0)
+        {
+            pixels = _rasterising[started].Result();
+            _rasterising.RemoveAt(started);
+        }
+        else if (_partial is { } p && ReferenceEquals(p.Job.Sprite, sprite) && p.Job.Step == step)
+        {
+            // Half uploaded: the rest at once.
+            while (!p.UploadBand()) { }
+            _partial = null;
+            Uploads++;
+            return Keep(sprite, step, p.Texture);
+        }
+        else pixels = sprite.Rasterize(PixelsPerUnit(step));
+        return Keep(sprite, step, Upload(pixels));
+    }
+
+    /// <summary>The texture when it is there; otherwise false, and the sprite is being rasterised on a worker thread.</summary>
+    public bool TryGet(Sprite sprite, float pixelsPerUnit, out Texture2D texture)
+    {
+        int step = StepOf(pixelsPerUnit);
+        if (_textures.TryGetValue(sprite, out var steps) && steps.TryGet(step, out texture))
+        {
+            _textures[sprite] = steps; // TryGet may have made the other kept step the one shown
+            return true;
+        }
+        texture = default;
+        if (Started(sprite, step) < 0) _rasterising.Add(_workers.Start(sprite, step, PixelsPerUnit(step)));
+        return false;
+    }
+
+    /// <summary>Sends what <see cref="TryGet"/> asked for this frame to the worker threads.</summary>
+    public void StartRasterising() => _workers.Release();
+
+    /// <summary>Gets the worker threads ready (in a quiet frame) for the next scene change.</summary>
+    public void StartWorkers() => _workers.StartThreads();
+
+    private int Started(Sprite sprite, int step)
+    {
+        for (int i = 0; i < _rasterising.Count; i++)
+            if (ReferenceEquals(_rasterising[i].Sprite, sprite) && _rasterising[i].Step == step) return i;
+        return -1;
+    }
+
+    /// <summary>Uploads what the worker threads have rasterised, oldest first, until <paramref name="budgetMs"/>
+    /// is spent (one at least, when any is ready); a fault found while rasterising is thrown here, as
+    /// <see cref="Get"/> would have. Returns how many were uploaded.</summary>
+    public int UploadFinished(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int n = 0;
+        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
+        // A large texture goes up in bands of rows, one band at least a call: a window-size background
+        // would take milliseconds in one go.
+        while (_partial is { } p)
+        {
+            if (n > 0 && Spent()) return n;
+            if (!p.UploadBand()) { n++; continue; }
+            _partial = null;
+            ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
+            if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
+            else
+            {
+                Uploads++;
+                Keep(p.Job.Sprite, p.Job.Step, p.Texture);
+            }
+            n++;
+        }
+        for (int i = 0; i < _rasterising.Count;)
+        {
+            var job = _rasterising[i];
+            if (!job.Done)
+            {
+                i++;
+                continue;
+            }
+            if (n > 0 && Spent()) break;
+            _rasterising.RemoveAt(i);
+            var pixels = job.Result();
+            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
+            if (steps.TryGet(job.Step, out _)) continue; // made meanwhile by Get
+            if (pixels.Rgba.Length > BandBytes && PartialUpload.Start(job, pixels) is { } partial)
+            {
+                _partial = partial;
+                return n + (Spent() ? 0 : UploadFinished(budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+            }
+            Keep(job.Sprite, job.Step, Upload(pixels));
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Bytes of one band of a large texture's upload (about half a millisecond here).</summary>
+    public const int BandBytes = 1 << 20;
+
+    private PartialUpload? _partial;
+
+    /// <summary>A texture made empty and filled a band of rows at a time; not drawn until it is full.</summary>
+    private sealed class PartialUpload(BackgroundRasteriser.Job job, SpritePixels pixels, Texture2D texture)
+    {
+        public BackgroundRasteriser.Job Job { get; } = job;
+        public Texture2D Texture { get; } = texture;
+        private int _rows;
+
+        public static PartialUpload? Start(BackgroundRasteriser.Job job, SpritePixels pixels)
+        {
+            uint id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return null; // uploaded whole instead, as before
+            var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new PartialUpload(job, pixels, texture);
+        }
+
+        /// <summary>Uploads the next band; true once every row is there.</summary>
+        public bool UploadBand()
+        {
+            int stride = pixels.Width * 4;
+            int rows = Math.Min(pixels.Height - _rows, Math.Max(1, BandBytes / stride));
+            fixed (byte* data = pixels.Rgba)
+                Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, pixels.Width, rows), data + (long)_rows * stride);
+            _rows += rows;
+            return _rows >= pixels.Height;
+        }
+    }
+
+    private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
+
+    private Texture2D Keep(Sprite sprite, int step, Texture2D texture)
+    {
+        ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
         Span<Texture2D> dropped = stackalloc Texture2D[2];
         int n = steps.Put(step, texture, dropped);
         for (int i = 0; i < n; i++) Raylib.UnloadTexture(dropped[i]);
+        for (int i = 0; i < n; i++) _releasedIds.Add(dropped[i].Id);
         Released += n;
         return texture;
     }
@@ -57,6 +209,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // Worker threads still rasterising use the art library, which is disposed after this.
+        _workers.Dispose();
+        _rasterising.Clear();
+        if (_partial is { } p) Raylib.UnloadTexture(p.Texture);
+        _partial = null;
         foreach (var steps in _textures.Values)
             for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);
         _textures.Clear();

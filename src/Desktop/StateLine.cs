@@ -37,7 +37,7 @@ internal sealed class StateLine
     public void Drawn(long frame, Engine engine, bool adCovering)
     {
         _text.Clear();
-        _text.Append("\"scene\":").Append(JsonSerializer.Serialize(engine.Scenes.ActiveName))
+        _text.Append("\"scene\":").Append(JsonSerializer.Serialize(engine.Scenes.ActiveName, ReportJson.Default.String))
             .Append(",\"presses\":").Append(_presses).Append(",\"releases\":").Append(_releases)
             .Append(",\"ad\":").Append(adCovering ? "true" : "false").Append(",\"active\":[");
         bool first = true;
@@ -45,7 +45,7 @@ internal sealed class StateLine
         {
             if (!o.IsLive || !o.ActiveInHierarchy) continue;
             if (!first) _text.Append(',');
-            _text.Append(JsonSerializer.Serialize(o.Path));
+            _text.Append(JsonSerializer.Serialize(o.Path, ReportJson.Default.String));
             first = false;
         }
         _text.Append(']');

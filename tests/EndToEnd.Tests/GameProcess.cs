@@ -92,7 +92,7 @@ internal sealed class GameProcess : IDisposable
 
     private static GameProcess Start(string dir, IEnumerable<string> args, IDictionary<string, string?>? environment, IEnumerable<string>? wrapper)
     {
-        var command = (wrapper ?? []).Concat(["dotnet", Path.Combine(AppContext.BaseDirectory, "Tapaleta.dll")]).Concat(args).ToList();
+        var command = (wrapper ?? []).Concat(GameCommand()).Concat(args).ToList();
         var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir,
@@ -113,6 +113,15 @@ internal sealed class GameProcess : IDisposable
         p.BeginErrorReadLine();
         return g;
     }
+
+    /// <summary>Names another build of the game to run instead of the one built next to the tests (a native one, say).</summary>
+    public const string ProgramVariable = "TAPALETA_E2E_PROGRAM";
+
+    /// <summary>The game as a command: the build next to the tests, or the program <see cref="ProgramVariable"/> names.</summary>
+    private static string[] GameCommand() =>
+        Environment.GetEnvironmentVariable(ProgramVariable) is { Length: > 0 } program
+            ? [Path.GetFullPath(program)]
+            : ["dotnet", Path.Combine(AppContext.BaseDirectory, "Tapaleta.dll")];
 
     private void Output(string line)
     {

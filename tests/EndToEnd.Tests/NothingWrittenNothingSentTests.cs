@@ -102,8 +102,9 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
         var faults = new List<string>();
         int opens = 0, localSockets = 0, display = 0;
         // Before the game starts itself again, the first start's runtime opens its diagnostics channel and the game removes it.
+        // A build compiled to native code has no such channel and starts once: a channel opened there is a fault below.
         int reExec = Array.FindIndex(trace, l => ReExec().IsMatch(l));
-        Assert.True(reExec >= 0 && trace.Skip(reExec).Take(50).Any(l => ExecDone().IsMatch(l)),
+        Assert.True(reExec >= 0 ? trace.Skip(reExec).Take(50).Any(l => ExecDone().IsMatch(l)) : !trace.Any(l => l.Contains("/dotnet-diagnostic-", StringComparison.Ordinal)),
             "the game did not start itself again with the runtime's diagnostics channel off");
         for (int i = 0; i < trace.Length; i++)
         {

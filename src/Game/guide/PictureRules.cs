@@ -61,7 +61,7 @@ public abstract class PictureRules
 }
 
 /// <summary>A picture family's rules: its catalogue entry and its controller's class-level state.</summary>
-public sealed class FamilyRules<TFamily> : PictureRules where TFamily : IPictureFamily
+public sealed class FamilyRules<TFamily> : PictureRules where TFamily : class, IPictureFamily
 {
     public override bool IsRegion(Component component) => component is PictureRegion<TFamily>;
 

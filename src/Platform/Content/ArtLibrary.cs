@@ -153,36 +153,34 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
     private SpritePixels Render(SKPicture picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
     {
-        // One sprite's rasterisations take turns (a hit mask asked for while the drawer rasterises).
-        lock (picture)
+        // A recorded picture is immutable: its playback runs on several threads at once, a scene's
+        // sprites rasterised side by side on worker threads while the window keeps drawing.
+        // Played back after the library was closed, a freed picture would crash inside Skia.
+        ObjectDisposedException.ThrowIf(picture.Handle == IntPtr.Zero, this);
+        Interlocked.Increment(ref _rasterisations);
+        // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
+        double asked = (double)docRect.Width * scale * docRect.Height * scale;
+        if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
+        int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
+        int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
         {
-            // Played back after the library was closed, a freed picture would crash inside Skia.
-            ObjectDisposedException.ThrowIf(picture.Handle == IntPtr.Zero, this);
-            Interlocked.Increment(ref _rasterisations);
-            // A very large window would ask for a bitmap of gigabytes: past the limit the sprite gets fewer pixels.
-            double asked = (double)docRect.Width * scale * docRect.Height * scale;
-            if (asked > ContentLimits.SpritePixels) scale *= (float)Math.Sqrt(ContentLimits.SpritePixels / asked);
-            int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
-            int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var bitmap = new SKBitmap(info);
-            using (var canvas = new SKCanvas(bitmap))
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
+            canvas.Translate(-docRect.Left, -docRect.Top);
+            canvas.Concat(parentMatrix);
+            picture.Playback(canvas);
+            if (mask)
             {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(scale);
-                canvas.Translate(-docRect.Left, -docRect.Top);
-                canvas.Concat(parentMatrix);
-                picture.Playback(canvas);
-                if (mask)
-                {
-                    canvas.ResetMatrix();
-                    canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
-                }
+                canvas.ResetMatrix();
+                canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
             }
-            var bytes = new byte[w * h * 4];
-            System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
-            return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
         }
+        var bytes = new byte[w * h * 4];
+        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
+        return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
     }
 
     private static Sprite Empty(string reference, bool mask)
