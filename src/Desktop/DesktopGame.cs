@@ -20,7 +20,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly MouseTouches _mouse = new();
     private readonly RaylibAudio _audio;
     private readonly IDesktopOverlay[] _overlays;
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats? _stats; // only when a bench report is asked for: its sample lists are megabytes
     private readonly ForgivingTapRouter _taps = new();
     private readonly FocusDucking _ducking = new();
     private readonly ResizeTrim _resizeTrim = new();
@@ -50,6 +50,7 @@ internal sealed class DesktopGame : IDisposable
         _overlays = overlays(Engine, content.Art);
         clock?.Mark("overlays");
         if (options.State) _state = new StateLine(Console.Out);
+        if (options.BenchReport is not null) _stats = new FrameStats();
     }
 
     public Engine Engine { get; }
@@ -144,10 +145,10 @@ internal sealed class DesktopGame : IDisposable
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // What is on the screen: a scene being prepared is reported once it is shown.
             if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
-            if (frames == 1 && _clock is not null) _stats.Startup = _clock.FirstFrame();
+            if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
             bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
-            _stats.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
+            _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
@@ -159,7 +160,7 @@ internal sealed class DesktopGame : IDisposable
         var outputs = new OutputFiles();
         if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));
         if (_options.Objects is { } objects) outputs.Write("--objects", objects, () => ObjectsReport.Write(objects, Engine, finalBox));
-        if (_options.BenchReport is { } report)
+        if (_options.BenchReport is { } report && _stats is not null)
         {
             _stats.Quads = _drawer.Recorded;
             _stats.StillFrames = _drawer.StillFrames;

@@ -26,10 +26,13 @@ internal sealed class FrameStats
     /// <summary>Frames after a load that do not count as steady.</summary>
     public const int SettleFrames = 30;
 
-    private readonly List<FrameSample> _steady = new(1 << 16);
-    private readonly List<FrameSample> _loads = new(256);
-    private readonly List<SceneShown> _shown = new(256);
-    private readonly List<FrameSample> _events = new(1 << 14);
+    // Bounded, and grown as frames come (outside the measured part of a frame): the lists are not
+    // megabytes of the memory a run's report measures before any frame needs them.
+    private const int MaxSteady = 1 << 16, MaxLoads = 256, MaxEvents = 1 << 14;
+    private readonly List<FrameSample> _steady = new(1024);
+    private readonly List<FrameSample> _loads = new(MaxLoads);
+    private readonly List<SceneShown> _shown = new(MaxLoads);
+    private readonly List<FrameSample> _events = new(256);
     private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
     private TimeSpan _cpuMark;
     private long _wallMark;
@@ -53,7 +56,7 @@ internal sealed class FrameStats
         if (s.Loaded)
         {
             _lastLoadFrame = s.Frame;
-            if (_loads.Count < _loads.Capacity)
+            if (_loads.Count < MaxLoads)
             {
                 _loads.Add(s);
                 _shown.Add(new SceneShown(0, s.FrameMs, 0, !s.Holding, s.Rasterisations, s.Uploads));
@@ -77,10 +80,10 @@ internal sealed class FrameStats
         if (s.Frame - _lastLoadFrame <= SettleFrames || s.Recorded) return;
         if (s.Event)
         {
-            if (_events.Count < _events.Capacity) _events.Add(s);
+            if (_events.Count < MaxEvents) _events.Add(s);
             return;
         }
-        if (_steady.Count < _steady.Capacity) _steady.Add(s);
+        if (_steady.Count < MaxSteady) _steady.Add(s);
     }
 
     /// <summary>Process CPU time from here on (every thread: the GL driver's too), for the last scene's CPU per frame.</summary>
