@@ -18,7 +18,7 @@ NAIVE=bench/Baseline/naive-jirafa-1280x720.json
 OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/tapaleta-bench}"
 rm -rf "$OUT" && mkdir -p "$OUT/runs"
 
-echo "building the game as it is installed (./package.sh linux-x64: self-contained, ReadyToRun composite) and the baseline into $OUT ..."
+echo "building the game as it is installed (./package.sh linux-x64: compiled to native code) and the baseline into $OUT ..."
 ./package.sh linux-x64 >/dev/null
 mkdir -p "$OUT/game"
 tar -C "$OUT/game" -xzf dist/tapaleta-*-linux-x64.tar.gz
