@@ -1,8 +1,9 @@
 #!/bin/sh
 # Starts Tapaleta installed beside this launcher: lib/tapaleta in the unpacked tarball, ../lib/tapaleta
 # from /usr/bin. The .NET runtime's diagnostics channel (a socket any program of the user could attach
-# through) is switched off here, before the runtime starts; otherwise the game has to start itself
-# once more to switch it off. A value already set (a developer tracing the game) is kept.
+# through) is switched off here, before a runtime starts, so a ReadyToRun build of the game need not
+# start itself once more to switch it off (the native build has none). A value already set (a
+# developer tracing the game) is kept.
 : "${DOTNET_EnableDiagnostics:=0}"
 export DOTNET_EnableDiagnostics
 here=$(dirname "$(readlink -f "$0")")
