@@ -34,7 +34,7 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
         // to look like the last one (the new texture may reuse a dropped one's number).
         if (!_fonts.TryGetValue(asset.Path, out var f))
         {
-            f = Prepared(asset.Path) ?? Made(asset.Path) ?? Load(asset.FullPath);
+            f = Made(asset.Path) ?? Load(asset.FullPath);
             _fonts[asset.Path] = f;
             counter.CountUpload();
         }
@@ -57,7 +57,7 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
     public bool TryGet(FontAsset? asset, bool withHalo, out FontFaces faces)
     {
         faces = default;
-        if (asset is not null && !_fonts.ContainsKey(asset.Path) && !(prepared?.ContainsKey(asset.Path) ?? false))
+        if (asset is not null && !_fonts.ContainsKey(asset.Path))
         {
             // The font itself, first: its atlas (and halo) made on a worker thread, uploaded once made.
             if (!_making.TryGetValue(asset.Path, out var font))
@@ -89,19 +89,14 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
         return false;
     }
 
-    private readonly Dictionary<string, Task<FontImages?>> _making = new();
+    // Fonts being made on the thread pool, by content path: start-up's, and those of scenes being prepared.
+    private readonly Dictionary<string, Task<FontImages?>> _making = prepared is null ? new() : new(prepared);
 
-    /// <summary>A font made on a worker thread for a scene being prepared: uploaded now (Raylib's own font if the file could not be read).</summary>
+    /// <summary>A font made on a worker thread (at start-up, or for a scene being prepared): uploaded now (Raylib's own font if the file could not be read).</summary>
     private FontFaces? Made(string path)
     {
         if (!_making.Remove(path, out var making)) return null;
         return making.GetAwaiter().GetResult()?.Upload() ?? new FontFaces(Raylib.GetFontDefault(), default);
-    }
-
-    private FontFaces? Prepared(string path)
-    {
-        if (prepared is null || !prepared.TryGetValue(path, out var making)) return null;
-        return making.GetAwaiter().GetResult()?.Upload();
     }
 
     private FontFaces LoadDefault()
