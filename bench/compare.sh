@@ -29,29 +29,10 @@ rm -rf bench/Baseline/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 dotnet build bench/Tapaleta.Benchmarks -c Release -v quiet -nologo >/dev/null
 
-XVFB_PID=""
-cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null || true; fi; }
-trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  exec 3>"$OUT/display"
-  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
-  XVFB_PID=$!
-  for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
-  export DISPLAY=":$(cat "$OUT/display")"
-fi
+source bench/window-runs.sh
+bench_display "$OUT"
 echo "display $DISPLAY, window $WINDOW, $ROUNDS rounds"
 
-# A run that dies before its first frame (the window library's start-up, exit 139) is run again, up
-# to three times, and counted: the figures come from whole runs only.
-RETRIED=0
-run() {
-  for attempt in 1 2 3; do
-    if "$@" >/dev/null 2>&1; then return 0; fi
-    RETRIED=$((RETRIED + 1))
-  done
-  echo "failed three times: $*" >&2
-  return 1
-}
 # The installed game reads the content it came with.
 game() { run "$GAME" --window "$WINDOW" "$@"; }
 base() { run "$OUT/baseline/Baseline" --window "$WINDOW" "$@"; }

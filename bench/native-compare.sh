@@ -37,27 +37,10 @@ rm -rf src/Desktop/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 du -sh "$OUT/r2r" "$OUT/packaged" "$OUT/native" | sed 's/^/  size /'
 
-XVFB_PID=""
-cleanup() { if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null || true; fi; }
-trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  exec 3>"$OUT/display"
-  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset >"$OUT/xvfb.log" 2>&1 &
-  XVFB_PID=$!
-  for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
-  export DISPLAY=":$(cat "$OUT/display")"
-fi
+source bench/window-runs.sh
+bench_display "$OUT"
 echo "display $DISPLAY, window $WINDOW, $ROUNDS rounds; load: $(cut -d' ' -f1-3 /proc/loadavg)"
 
-RETRIED=0
-run() {
-  for _ in 1 2 3; do
-    if "$@" >/dev/null 2>&1; then return 0; fi
-    RETRIED=$((RETRIED + 1))
-  done
-  echo "failed three times: $*" >&2
-  return 1
-}
 # The published builds carry their content (the r2r one is given the repository's).
 game() {
   local build=$1; shift
