@@ -98,24 +98,11 @@ internal static unsafe class Program
             ["quads"] = quads.Length, ["frames"] = sorted.Length, ["medianMs"] = P(0.5), ["p95Ms"] = P(0.95),
             ["cpuMsPerFrame"] = cpuMsPerFrame, ["wallMsPerFrame"] = wallMsPerFrame,
             ["firstFrameMs"] = firstFrameMs, ["firstFrameUnixMs"] = firstFrameUnixMs,
-            ["peakRssMb"] = PeakRssMb(),
+            ["peakRssMb"] = Tapaleta.Desktop.PeakMemory.ResidentMb(),
         };
         var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
         if (o.Report is not null) File.WriteAllText(o.Report, json);
         Console.WriteLine(json);
-        return 0;
-    }
-
-    /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
-    private static double PeakRssMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
         return 0;
     }
 

@@ -108,7 +108,7 @@ internal sealed class FrameStats
             ["stillFrames"] = StillFrames,
             ["compositions"] = Compositions,
             ["wallMsPerFrame"] = wallMsPerFrame,
-            ["peakRssMb"] = PeakRssMb(),
+            ["peakRssMb"] = PeakMemory.ResidentMb(),
             ["managedHeapMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
             ["events"] = new Dictionary<string, object>(Summary(_events)),
@@ -117,19 +117,6 @@ internal sealed class FrameStats
         if (Startup is { } st) report["startup"] = st;
         if (Quads is { } q) report["quads"] = q;
         File.WriteAllText(file, JsonSerializer.Serialize(report, ReportJson.Default.DictionaryStringObject));
-    }
-
-    /// <summary>The most resident memory the process has had (VmHWM), in MB; 0 where /proc is not there.</summary>
-    private static double PeakRssMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException) { }
-        return 0;
     }
 
     private Dictionary<string, object> Load(FrameSample s, int index)
