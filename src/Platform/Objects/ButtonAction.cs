@@ -18,13 +18,17 @@ public sealed class ButtonAction : Behaviour
     public string ComponentName => component;
     public string MethodName => method;
 
-    protected internal override void OnTap()
+    protected internal override void OnTap() => Call(target!, component, method, ref _method);
+
+    /// <summary>Calls the action <paramref name="method"/> on <paramref name="target"/>'s live component named
+    /// <paramref name="component"/>; the method found is kept in <paramref name="found"/> for the next call.</summary>
+    internal static void Call(GameObject target, string component, string method, ref MethodInfo? found)
     {
-        var receiver = target!.Components.FirstOrDefault(c => c.GetType().Name == component && !c.IsDestroyed)
+        var receiver = target.Components.FirstOrDefault(c => c.GetType().Name == component && !c.IsDestroyed)
             ?? throw new InvalidOperationException($"'{target.Path}' has no component {component}");
-        _method ??= FindAction(receiver.GetType(), method)
+        found ??= FindAction(receiver.GetType(), method)
             ?? throw new MissingMethodException($"{component} has no action {method}");
-        _method.Invoke(receiver, null);
+        found.Invoke(receiver, null);
     }
 
     /// <summary>A public instance method without arguments or result.</summary>

@@ -59,12 +59,5 @@ public sealed class HoldButton : Behaviour
         ring.LocalScale = new Vec2(0.8f + 0.7f * p, 0.8f + 0.7f * p);
     }
 
-    private void Run()
-    {
-        var receiver = target!.Components.FirstOrDefault(c => c.GetType().Name == component && !c.IsDestroyed)
-            ?? throw new InvalidOperationException($"'{target.Path}' has no component {component}");
-        _method ??= ButtonAction.FindAction(receiver.GetType(), method)
-            ?? throw new MissingMethodException($"{component} has no action {method}");
-        _method.Invoke(receiver, null);
-    }
+    private void Run() => ButtonAction.Call(target!, component, method, ref _method);
 }
