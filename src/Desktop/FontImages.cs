@@ -125,14 +125,13 @@ internal sealed unsafe class FontImages : IDisposable
     }
 
     /// <summary>The atlas haloed glyph by glyph, each within its own padding (so no halo reaches a neighbour).
-    /// The glyphs are worked on at once, each in a buffer of its own, and written back in order.</summary>
+    /// The glyphs are worked on at once, each in a buffer of its own, and written back in order. The atlas
+    /// (several megabytes) is read and the halo written in place: no managed copy of the whole image is made,
+    /// since such copies outlive start-up in the collector's large-object heap.</summary>
     private static Image HaloImage(Image atlas, Rectangle* recs)
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha) return default;
         int w = atlas.Width, h = atlas.Height;
-        var pixels = new Span<byte>(atlas.Data, w * h * 2);
-        var alpha = new byte[w * h];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
         var regions = new (int X, int Y, int W, int H)[Glyphs];
         for (int g = 0; g < Glyphs; g++)
         {
@@ -143,27 +142,27 @@ internal sealed unsafe class FontImages : IDisposable
         }
         float radius = Fonts.OutlineShare * LoadSize;
         var haloed = new byte[Glyphs][];
+        nint source = (nint)atlas.Data; // gray and alpha interleaved
         Parallel.For(0, Glyphs, g =>
         {
             var (x0, y0, rw, rh) = regions[g];
+            var pixels = new ReadOnlySpan<byte>((void*)source, w * h * 2);
             var own = new byte[rw * rh];
-            for (int y = 0; y < rh; y++) alpha.AsSpan((y0 + y) * w + x0, rw).CopyTo(own.AsSpan(y * rw, rw));
+            for (int y = 0; y < rh; y++)
+                for (int x = 0; x < rw; x++) own[y * rw + x] = pixels[((y0 + y) * w + x0 + x) * 2 + 1];
             var halo = new byte[rw * rh];
             GlyphHalo.Make(own, halo, rw, 0, 0, rw, rh, radius);
             haloed[g] = halo;
         });
-        var result = (byte[])alpha.Clone();
+        // White everywhere, the atlas's own alpha outside the glyphs' regions, each region's halo inside it.
+        var image = Raylib.ImageCopy(atlas);
+        var target = new Span<byte>(image.Data, w * h * 2);
+        for (int i = 0; i < target.Length; i += 2) target[i] = 255;
         for (int g = 0; g < Glyphs; g++)
         {
             var (x0, y0, rw, rh) = regions[g];
-            for (int y = 0; y < rh; y++) haloed[g].AsSpan(y * rw, rw).CopyTo(result.AsSpan((y0 + y) * w + x0, rw));
-        }
-        var image = Raylib.ImageCopy(atlas);
-        var target = new Span<byte>(image.Data, w * h * 2);
-        for (int i = 0; i < result.Length; i++)
-        {
-            target[i * 2] = 255;
-            target[i * 2 + 1] = result[i];
+            for (int y = 0; y < rh; y++)
+                for (int x = 0; x < rw; x++) target[((y0 + y) * w + x0 + x) * 2 + 1] = haloed[g][y * rw + x];
         }
         return image;
     }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Tapaleta.Desktop;
 
 /// <summary>
@@ -15,7 +17,8 @@ internal static class GlyphHalo
         if (width <= 0 || height <= 0) return;
         // Farther than anything in the region, yet small enough that a float still counts single pixels.
         float far = 4f * (width + height) * (width + height);
-        var squared = new float[width * height];
+        // A glyph's region is just over the large-object size: its buffer is lent, not left behind for a full collection.
+        var squared = ArrayPool<float>.Shared.Rent(width * height);
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
                 squared[y * width + x] = alpha[(y0 + y) * stride + x0 + x] >= 128 ? 0f : far;
@@ -43,6 +46,7 @@ internal static class GlyphHalo
                 float cover = Math.Clamp(radius + 1f - MathF.Sqrt(squared[y * width + x]), 0f, 1f);
                 halo[i] = Math.Max(alpha[i], (byte)MathF.Round(cover * 255f));
             }
+        ArrayPool<float>.Shared.Return(squared);
     }
 
     /// <summary>One line of the squared distance transform (Felzenszwalb and Huttenlocher): the lower

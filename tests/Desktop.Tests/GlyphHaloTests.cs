@@ -42,4 +42,14 @@ public class GlyphHaloTests
         Assert.Equal(0, halo[30 * Size + 30]); // the other glyph is outside the region
         Assert.Equal(0, halo[5 * Size + 16]);  // nor is anything past the region's edge
     }
+
+    [Fact]
+    public void A_halo_made_after_a_larger_one_is_the_same_as_the_first_one()
+    {
+        var first = Dot(7.68f, out _);
+        // A larger, fully opaque region first: its scratch distances (all zero) are what a lent buffer would hold.
+        var big = Enumerable.Repeat((byte)255, 3 * Size * 3 * Size).ToArray();
+        GlyphHalo.Make(big, new byte[big.Length], 3 * Size, 0, 0, 3 * Size, 3 * Size, 7.68f);
+        Assert.Equal(first, Dot(7.68f, out _));
+    }
 }
