@@ -3,15 +3,17 @@ namespace Tapaleta.Platform;
 /// <summary>
 /// The SVG documents one scene's build reads its sprites from. The sprites keep their own drawings,
 /// so a parsed document (many times the size of what is drawn from it) is needed only while sprites
-/// are made from it: the few used last stay parsed (a scene names its files in runs: a picture's
-/// regions, then the buttons), older ones are freed at once, and all of them when the build is done.
-/// The gallery, which shows every picture, so holds a few documents at a time instead of all of them.
+/// are made from it: the two used last stay parsed (a scene names its files in runs, at most two
+/// interleaved: the gallery goes a picture's card, its buttons, the next picture's card...), older ones
+/// are freed at once, and all of them when the build is done. The gallery, which shows every picture,
+/// so holds two documents at a time instead of all of them (a third one kept cost about 2 MB at the
+/// start-up peak and saved one parse in a tour of every scene).
 /// One build runs on one thread; two builds at once have their own documents.
 /// </summary>
 public sealed class ArtDocuments : IDisposable
 {
     /// <summary>Documents kept parsed at once.</summary>
-    public const int Kept = 3;
+    public const int Kept = 2;
 
     private readonly Func<string, ArtLibrary.SvgDocument> _open;
     private readonly Action _freed;

@@ -89,8 +89,8 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// <summary>The raw XML of a file, for tools that read data kept in the art (palette colours).</summary>
     public XDocument Xml(string file)
     {
-        using var doc = SvgDocument.Open(contentRoot, file);
-        return doc.Xml;
+        using var doc = SvgDocument.Open(contentRoot, file, out var xml);
+        return xml;
     }
 
     private (Sprite, SKPicture?) Build(string reference, ArtDocuments documents)
@@ -223,18 +223,22 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
     /// <summary>One parsed SVG file: checked as XML first so a broken file names its line.</summary>
     internal sealed class SvgDocument : IDisposable
     {
-        private SvgDocument(SKSvg svg, XDocument xml, IReadOnlyList<string> ids)
+        private SvgDocument(SKSvg svg, IReadOnlyList<string> ids)
         {
-            Svg = svg; Xml = xml; Ids = ids;
+            Svg = svg; Ids = ids;
         }
 
         public SKSvg Svg { get; }
-        public XDocument Xml { get; }
         public IReadOnlyList<string> Ids { get; }
 
-        public static SvgDocument Open(string root, string file)
+        /// <summary>The file parsed and checked; its XML is not kept (a third of the size of the SVG
+        /// library's own tree, and not needed once checked).</summary>
+        public static SvgDocument Open(string root, string file) => Open(root, file, out _);
+
+        /// <summary>The same, with the checked XML for tools that read it.</summary>
+        public static SvgDocument Open(string root, string file, out XDocument xml)
         {
-            var (bytes, xml) = CheckedSvg.Read(root, file);
+            (var bytes, xml) = CheckedSvg.Read(root, file);
             var svgRoot = xml.Root;
             if (svgRoot is null || svgRoot.Name.LocalName != "svg") throw new ContentException($"{file}: the root element is not <svg>");
             CheckCanvas(file, svgRoot);
@@ -243,7 +247,7 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
             if (dup is not null) throw new ContentException($"{file}: id '{dup.Key}' is used {dup.Count()} times");
             // The checked bytes, not the file again: what the library reads is what was checked.
             var svg = CheckedSvg.Parse(file, bytes);
-            return new SvgDocument(svg, xml, ids);
+            return new SvgDocument(svg, ids);
         }
 
         private static void CheckCanvas(string file, XElement root)

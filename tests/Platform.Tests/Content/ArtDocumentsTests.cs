@@ -88,4 +88,46 @@ public class ArtDocumentsTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Fact]
+    public void A_build_that_goes_back_to_one_file_between_others_parses_that_file_once()
+    {
+        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "art"));
+            foreach (var file in new[] { "art/ui.svg", "art/a.svg", "art/b.svg", "art/c.svg" })
+                File.WriteAllText(Path.Combine(root, file), Scenes.RingSvg);
+            using var art = new ArtLibrary(root);
+            using var documents = art.OpenDocuments();
+            // As the gallery goes: a picture's card, then its buttons; the next picture, then buttons again.
+            string[] buttons = ["anillo", "caja", "anillo?mask", "caja?mask"];
+            art.Get("art/ui.svg#anillo", documents);
+            File.Delete(Path.Combine(root, "art/ui.svg")); // parsed again, it would not be found
+            foreach (var (picture, button) in new[] { "a", "b", "c" }.Zip(buttons.Skip(1)))
+            {
+                art.Get($"art/{picture}.svg#anillo", documents);
+                Assert.True(art.Get($"art/ui.svg#{button}", documents).LocalBounds.Width > 0);
+            }
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void The_xml_of_a_file_is_still_read_for_tools_and_a_broken_file_is_named()
+    {
+        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "art"));
+            File.WriteAllText(Path.Combine(root, "art/ring.svg"), Scenes.RingSvg);
+            File.WriteAllText(Path.Combine(root, "art/broken.svg"), "<svg");
+            using var art = new ArtLibrary(root);
+            var xml = art.Xml("art/ring.svg");
+            Assert.Equal("svg", xml.Root!.Name.LocalName);
+            Assert.Contains(xml.Descendants(), e => (string?)e.Attribute("id") == "caja");
+            Assert.Contains("art/broken.svg", Assert.Throws<ContentException>(() => art.Xml("art/broken.svg")).Message);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
