@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
@@ -6,7 +5,7 @@ using Tapaleta.Platform.Content;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// Every scene of the list but the first one, checked on worker threads while the first one plays.
+/// Every scene of the list but the first one, checked on a worker thread while the first one plays.
 /// The check starts once the first frame is on the screen (its parsing would otherwise compete with
 /// that frame for the processor and the collector). It is as safe as checking them all before the
 /// window: a broken scene is reported (one line, exit 1) at the end of the frame it was found in, any
@@ -17,6 +16,7 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
     private readonly ISceneSource _scenes;
     private readonly IReadOnlyCollection<int> _ready;
     private readonly Lazy<Task> _all;
+    private readonly CheckGarbage _garbage = new();
     private Exception? _fault;
 
     /// <param name="scenes">The scene list (its Load must be safe on several threads).</param>
@@ -63,30 +63,43 @@ internal sealed class SceneCheck : ISceneSource, IDisposable
         if (Volatile.Read(ref _fault) is { } fault) ExceptionDispatchInfo.Throw(fault);
     }
 
-    /// <summary>Two scenes at a time: the check is off the way to the first frame now, and every parse in
-    /// flight at once adds to the most memory the game ever holds.</summary>
-    private static readonly ParallelOptions TwoAtATime = new() { MaxDegreeOfParallelism = 2 };
-
     private void CheckAll()
     {
-        // Last first, one scene at a time to each of the two workers: a scene's SVG files are parsed for
-        // its build and freed after it, and the gallery, at the end of the list, names the sprites of
-        // every picture. Checked before the pictures, it leaves their sprites made, and each picture's
-        // file is read once in the whole check.
+        // One scene at a time, last first: a scene's SVG files are parsed for its build and freed after
+        // it, and the gallery, at the end of the list, names the sprites of every picture. Checked before
+        // the pictures, it leaves their sprites made, and each picture's file is read once in the whole
+        // check. (Two at a time, a picture was built beside the gallery and its file parsed by both, with
+        // both builds' documents held at once: 3 to 4 MB more at the peak, and no sooner done once the
+        // check compacts its garbage.)
         var lastFirst = Enumerable.Range(0, _scenes.Count).Reverse().Where(i => !_ready.Contains(i)).ToArray();
-        Parallel.ForEach(Partitioner.Create(lastFirst, EnumerablePartitionerOptions.NoBuffering), TwoAtATime, (i, loop) =>
+        // The first frame's own garbage (its fonts, its textures' pixels) goes before the check adds to it.
+        Compact();
+        var scenes = Task.Run(() =>
         {
-            if (loop.ShouldExitCurrentIteration) return;
-            try { _scenes.Load(i); }
-            catch (Exception e)
+            foreach (var i in lastFirst)
             {
-                // The first fault found is the one told; the rest of the check stops.
-                Interlocked.CompareExchange(ref _fault, e, null);
-                loop.Stop();
+                try { _scenes.Load(i); }
+                catch (Exception e)
+                {
+                    // The first fault found is the one told; the rest of the check stops.
+                    Volatile.Write(ref _fault, e);
+                    return;
+                }
             }
         });
+        // Meanwhile its garbage is watched, not only between scenes: the gallery's build alone is half the check.
+        while (!scenes.Wait(WatchEvery))
+            if (_garbage.Due(GC.GetGCMemoryInfo().TotalCommittedBytes)) Compact();
         // What the parsing left behind goes back to the system (the scenes' blueprints stay).
         if (Volatile.Read(ref _fault) is null) ResizeTrim.Run();
+    }
+
+    private static readonly TimeSpan WatchEvery = TimeSpan.FromMilliseconds(20);
+
+    private void Compact()
+    {
+        ResizeTrim.Run();
+        _garbage.Compacted(GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
     /// <summary>Lets the check finish before the content it reads is closed.</summary>

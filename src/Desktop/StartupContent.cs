@@ -46,6 +46,9 @@ internal sealed class StartupContent : IDisposable
             var first = new List<SceneBlueprint> { content.Load(0) };
             if (start != 0) first.Add(content.Load(start));
             clock.ContentLoaded();
+            // Their parsing's garbage goes now, while the window is made (its thread is in the window
+            // library, which a collection does not stop), before the window's own memory comes on top.
+            ResizeTrim.Run();
             return new StartupContent(content, start, tour, FirstFonts.Start(first));
         }
         catch

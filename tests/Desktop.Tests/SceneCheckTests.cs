@@ -88,40 +88,36 @@ public class SceneCheckTests
         Assert.Throws<ContentException>(check.WaitAll);
     }
 
-    /// <summary>Records the order in which the check starts its scenes.</summary>
+    /// <summary>Records the order in which the check builds its scenes, and how many it builds at once.</summary>
     private sealed class Order(int count) : ISceneSource
     {
         public readonly List<int> Started = new();
-        // The first two hold until both have begun: no third scene can be handed out before them.
-        private readonly CountdownEvent _firstTwo = new(2);
+        private int _building;
+        public int MostAtOnce;
         public int Count => count;
         public string NameOf(int buildIndex) => "S" + buildIndex;
 
         public SceneBlueprint Load(int buildIndex)
         {
-            bool first;
+            int now = Interlocked.Increment(ref _building);
             lock (Started)
             {
                 Started.Add(buildIndex);
-                first = Started.Count <= 2;
+                MostAtOnce = Math.Max(MostAtOnce, now);
             }
-            if (first)
-            {
-                _firstTwo.Signal();
-                _firstTwo.Wait(TimeSpan.FromSeconds(10));
-            }
+            Thread.Sleep(20); // long enough for a second worker, were there one, to start the next scene meanwhile
+            Interlocked.Decrement(ref _building);
             return new SceneBlueprint(NameOf(buildIndex), []);
         }
     }
 
     [Fact]
-    public void The_check_goes_from_the_last_scene_to_the_first_so_the_gallery_comes_before_the_pictures()
+    public void The_check_builds_one_scene_at_a_time_from_the_last_to_the_first_so_the_gallery_comes_before_the_pictures()
     {
         var scenes = new Order(6);
         using var check = new SceneCheck(scenes, ready: [0, 2]);
         check.WaitAll();
-        // Two workers take one scene each at a time, in that order: the first two begun are the last two.
-        Assert.Equal([4, 5], scenes.Started.Take(2).Order());
-        Assert.Equal([1, 3, 4, 5], scenes.Started.Order());
+        Assert.Equal([5, 4, 3, 1], scenes.Started);
+        Assert.Equal(1, scenes.MostAtOnce);
     }
 }
