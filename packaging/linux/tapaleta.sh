@@ -6,6 +6,11 @@
 # developer tracing the game) is kept.
 : "${DOTNET_EnableDiagnostics:=0}"
 export DOTNET_EnableDiagnostics
+# The collector's youngest generation is given 1 MB (the value is hexadecimal) instead of a share of the
+# processor's cache (about 8 MB here): start-up's parsing leaves that much fewer dead pages resident
+# between collections, and the game's frames allocate nothing. The native build reads it from here.
+: "${DOTNET_GCgen0size:=100000}"
+export DOTNET_GCgen0size
 here=$(dirname "$(readlink -f "$0")")
 for program in "$here/lib/tapaleta/Tapaleta" "$here/../lib/tapaleta/Tapaleta"; do
   if [ -x "$program" ]; then exec "$program" "$@"; fi
