@@ -155,7 +155,7 @@ public sealed class Engine
     /// <summary>Creates a copy of <paramref name="template"/> at a world position with no rotation, in the current scene.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vec3 position)
     {
-        var created = Create([template.Root], parent: null);
+        var created = Create(template.Plan, parent: null);
         var root = created[0];
         root.LocalPosition = position;
         root.LocalRotation = 0f;
@@ -330,53 +330,51 @@ public sealed class Engine
             if (!r.KeptAcrossLoads && r.IsLive) RequestDestroy(r);
         ProcessDestroys();
         var blueprint = Scenes.TakePending();
-        var created = Create(blueprint.Roots, parent: null);
+        var created = Create(blueprint.Plan, parent: null);
         RunCreationSteps(created);
     }
 
     /// <summary>Creates objects (with their subtrees) from blueprints; fields are set, no behaviour step runs yet.</summary>
-    private List<GameObject> Create(IReadOnlyList<ObjectBlueprint> roots, GameObject? parent)
+    private List<GameObject> Create(CreationPlan plan, GameObject? parent)
     {
-        var blueprints = new List<ObjectBlueprint>();
-        foreach (var r in roots) r.PreOrder(blueprints);
-        var created = new List<GameObject>(blueprints.Count);
-        var byBlueprint = new Dictionary<ObjectBlueprint, GameObject>(blueprints.Count);
+        var blueprints = plan.Objects;
+        var parents = plan.Parents;
+        var created = new List<GameObject>(blueprints.Length);
         foreach (var bp in blueprints)
         {
-            var o = new GameObject(this, bp.Name, bp.Active)
+            created.Add(new GameObject(this, bp.Name, bp.Active)
             {
                 LocalPosition = bp.Position, LocalScale = bp.Scale, LocalRotation = bp.Rotation, Order = bp.Order,
-            };
-            byBlueprint[bp] = o;
-            created.Add(o);
+            });
         }
-        foreach (var bp in blueprints)
+        // Pre-order: a parent comes before its children, which come in their own order.
+        for (int i = 0; i < blueprints.Length; i++)
+            if (parents[i] >= 0) created[parents[i]].AddChild(created[i]);
+        for (int i = 0; i < blueprints.Length; i++)
         {
-            var o = byBlueprint[bp];
-            foreach (var child in bp.Children) o.AddChild(byBlueprint[child]);
-        }
-        foreach (var r in roots)
-        {
-            var o = byBlueprint[r];
-            if (parent is null) _roots.Add(o); else parent.AddChild(o);
+            if (parents[i] >= 0) continue;
+            if (parent is null) _roots.Add(created[i]); else parent.AddChild(created[i]);
         }
         // Components: construct and attach all, then set fields (links may point anywhere in the set).
-        var pending = new List<(Component, ComponentBlueprint)>();
-        foreach (var bp in blueprints)
+        var components = new Component[plan.ComponentCount];
+        var componentBlueprints = new ComponentBlueprint[plan.ComponentCount];
+        int n = 0;
+        for (int i = 0; i < blueprints.Length; i++)
         {
-            var o = byBlueprint[bp];
-            foreach (var cbp in bp.Components)
+            foreach (var cbp in blueprints[i].Components)
             {
-                var c = (Component)Activator.CreateInstance(cbp.Type, nonPublic: true)!;
-                o.AddComponent(c);
-                pending.Add((c, cbp));
+                var c = cbp.New();
+                created[i].AddComponent(c);
+                (components[n], componentBlueprints[n]) = (c, cbp);
+                n++;
             }
         }
-        foreach (var (c, cbp) in pending)
-            foreach (var f in cbp.Fields)
-                f.Field.SetValue(c, f.Value is ObjectLink link ? created[link.Index] : f.Value);
-        foreach (var (c, _) in pending)
+        for (int k = 0; k < n; k++)
+            foreach (var f in componentBlueprints[k].Fields)
+                f.Field.SetValue(components[k], f.Value is ObjectLink link ? created[link.Index] : f.Value);
+        for (int k = 0; k < n; k++)
         {
+            var c = components[k];
             c.OnAttached();
             if (c is Behaviour b)
             {

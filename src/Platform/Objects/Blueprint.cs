@@ -10,8 +10,15 @@ public readonly record struct FieldAssignment(FieldInfo Field, object? Value);
 
 public sealed class ComponentBlueprint(Type type, IReadOnlyList<FieldAssignment> fields)
 {
+    // Looked up when the blueprint is built (the start-up check builds every scene), not at each load:
+    // finding a constructor by reflection on every load costs more than the component it makes.
+    private readonly ComponentMaker _maker = ComponentMaker.For(type);
+
     public Type Type { get; } = type;
     public IReadOnlyList<FieldAssignment> Fields { get; } = fields;
+
+    /// <summary>A new component of this class, its fields as its constructor leaves them.</summary>
+    internal Component New() => _maker.New();
 }
 
 /// <summary>Everything needed to create one scene object and its subtree, checked at load.</summary>
@@ -37,16 +44,26 @@ public sealed class ObjectBlueprint
 /// <summary>A template object that code can copy into the scene (confetti, for instance).</summary>
 public sealed class ObjectTemplate(string name, ObjectBlueprint root)
 {
+    private CreationPlan? _plan;
+
     public string Name { get; } = name;
     public ObjectBlueprint Root { get; } = root;
+
+    /// <summary>Laid out at its first copy; a template does not change once it is copied.</summary>
+    internal CreationPlan Plan => _plan ??= CreationPlan.Of([Root]);
     public override string ToString() => Name;
 }
 
 /// <summary>A whole scene, ready to be created as many times as it is loaded.</summary>
 public sealed class SceneBlueprint(string name, IReadOnlyList<ObjectBlueprint> roots)
 {
+    private CreationPlan? _plan;
+
     public string Name { get; } = name;
     public IReadOnlyList<ObjectBlueprint> Roots { get; } = roots;
+
+    /// <summary>Laid out at its first load; a scene does not change once it is loaded.</summary>
+    internal CreationPlan Plan => _plan ??= CreationPlan.Of(Roots);
 }
 
 /// <summary>The scene list: names in build order and the blueprint of each.</summary>
