@@ -5,8 +5,8 @@ namespace Tapaleta.Platform;
 
 /// <summary>
 /// Makes components of one class through its constructor without arguments, found once per class
-/// (public or not, as the scene loader has always accepted). A class without one fails when a load
-/// asks for a component, with the runtime's own message, as it did before.
+/// (public or not, as the scene loader has always accepted). A class without one (the registry takes
+/// none from an assembly, only one registered by hand) fails when a load asks for a component.
 /// </summary>
 internal sealed class ComponentMaker
 {
@@ -24,7 +24,7 @@ internal sealed class ComponentMaker
 
     public static ComponentMaker For(Type type) => Makers.GetOrAdd(type, static t => new ComponentMaker(t));
 
-    public Component New() => (Component)(_constructor is not null
-        ? _constructor.Invoke(null)
-        : Activator.CreateInstance(_type, nonPublic: true)!);
+    public Component New() => _constructor is not null
+        ? (Component)_constructor.Invoke(null)
+        : throw new MissingMethodException($"{_type.Name} has no constructor without arguments");
 }
