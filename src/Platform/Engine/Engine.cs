@@ -36,6 +36,7 @@ public sealed class Engine
     private int _behaviourSnapshotCount;
     private bool _behavioursDirty;
     private GameObject[] _drawOrder = [];
+    private long[] _drawKeys = [];
     private int _drawOrderCount;
     private GameObject[] _colliderOrder = [];
     private int _colliderOrderCount;
@@ -472,16 +473,20 @@ public sealed class Engine
         _scratch.Clear();
         foreach (var r in _roots) CollectSubtree(r, _scratch);
         int count = _scratch.Count;
-        for (int i = 0; i < count; i++) _scratch[i].HierarchyIndex = i;
         int oldDraw = _drawOrderCount, oldColliders = _colliderOrderCount;
         EnsureCapacity(ref _drawOrder, count);
+        EnsureCapacity(ref _drawKeys, count);
         _scratch.CopyTo(_drawOrder);
-        var all = _drawOrder.AsSpan(0, count);
-        all.Sort(static (a, b) =>
+        // Sorted by one key per object, its sorting order above its hierarchy place: each object's
+        // order is looked up its parents once, not again in every comparison of a scene load's sort.
+        for (int i = 0; i < count; i++)
         {
-            int byOrder = a.EffectiveOrder.CompareTo(b.EffectiveOrder);
-            return byOrder != 0 ? byOrder : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
-        });
+            var o = _scratch[i];
+            o.HierarchyIndex = i;
+            _drawKeys[i] = ((long)o.EffectiveOrder << 32) | (uint)i;
+        }
+        var all = _drawOrder.AsSpan(0, count);
+        _drawKeys.AsSpan(0, count).Sort(all);
         EnsureCapacity(ref _colliderOrder, count);
         int colliders = 0;
         foreach (var o in all)
