@@ -44,26 +44,22 @@ public sealed class ObjectBlueprint
 /// <summary>A template object that code can copy into the scene (confetti, for instance).</summary>
 public sealed class ObjectTemplate(string name, ObjectBlueprint root)
 {
-    private CreationPlan? _plan;
-
     public string Name { get; } = name;
     public ObjectBlueprint Root { get; } = root;
 
-    /// <summary>Laid out at its first copy; a template does not change once it is copied.</summary>
-    internal CreationPlan Plan => _plan ??= CreationPlan.Of([Root]);
+    /// <summary>Laid out when the template is built, for every copy.</summary>
+    internal CreationPlan Plan { get; } = CreationPlan.Of([root]);
     public override string ToString() => Name;
 }
 
 /// <summary>A whole scene, ready to be created as many times as it is loaded.</summary>
 public sealed class SceneBlueprint(string name, IReadOnlyList<ObjectBlueprint> roots)
 {
-    private CreationPlan? _plan;
-
     public string Name { get; } = name;
     public IReadOnlyList<ObjectBlueprint> Roots { get; } = roots;
 
-    /// <summary>Laid out at its first load; a scene does not change once it is loaded.</summary>
-    internal CreationPlan Plan => _plan ??= CreationPlan.Of(Roots);
+    /// <summary>Laid out when the scene is built (the start-up check builds every scene), for every load.</summary>
+    internal CreationPlan Plan { get; } = CreationPlan.Of(roots);
 }
 
 /// <summary>The scene list: names in build order and the blueprint of each.</summary>

@@ -23,7 +23,7 @@ public class CreationPlanTests
     }
 
     [Fact]
-    public void A_scene_and_a_template_are_laid_out_once_however_often_they_are_made()
+    public void A_scene_and_a_template_are_laid_out_when_built_not_again_for_each_load()
     {
         var scene = new SceneBlueprint("S", [Tree("A")]);
         var template = new ObjectTemplate("T", Tree("T"));
