@@ -7,8 +7,9 @@
 : "${DOTNET_EnableDiagnostics:=0}"
 export DOTNET_EnableDiagnostics
 # The collector's youngest generation is given 1 MB (the value is hexadecimal) instead of a share of the
-# processor's cache (about 8 MB here): start-up's parsing leaves that much fewer dead pages resident
-# between collections, and the game's frames allocate nothing. The native build reads it from here.
+# processor's cache (several MB): start-up's parsing leaves fewer dead pages resident between
+# collections, and the game's frames allocate nothing. The native build honours it (it collects more
+# often: about 40 collections by the end of the start-up check instead of about 25).
 : "${DOTNET_GCgen0size:=100000}"
 export DOTNET_GCgen0size
 here=$(dirname "$(readlink -f "$0")")
