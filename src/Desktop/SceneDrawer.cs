@@ -126,11 +126,15 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly List<DrawItem> _held = new(256);
     private bool _heldOverComposition, _shown, _openingNext;
 
-    /// <summary>Share of one frame for uploading what the worker threads rasterised.</summary>
-    public const double UploadBudgetMs = 1.0;
+    /// <summary>What a held frame may take on of the new scene's uploads and composing, from the frames shown lately.</summary>
+    private readonly PrepareBudget _budget = new();
 
-    /// <summary>Pixels one frame composes of a new scene: about 1.5 ms of filling on a software rasteriser.</summary>
-    public const double ComposePixelsPerFrame = 300_000;
+    /// <summary>The frame just drawn took <paramref name="ms"/> (from its start to the end of its swap): a frame
+    /// that showed the scene is what the next held frames are measured against.</summary>
+    public void FrameTook(double ms, bool held)
+    {
+        if (!held) _budget.Shown(ms);
+    }
 
     /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
     /// resolution step). The held frame draws its items again every frame: if one names a released texture,
@@ -177,7 +181,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private bool Prepare(Engine engine, Letterbox box)
     {
         var change = _change!;
-        textures.UploadFinished(UploadBudgetMs);
+        textures.UploadFinished(_budget);
         if (textures.Released != change.Released)
         {
             // An upload pushed out a texture: the held frame may be the one that named it.
@@ -191,7 +195,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         if (!change.Composing && !StartComposing(change, complete)) return Held();
         if (!change.Composing) return Shown();
         var composing = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
-        var to = ComposeSteps.Next(composing, change.Drawn, ComposePixelsPerFrame, box.Width, box.Height);
+        var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
         _still.BeginDrawingInto(change.Slot);
         ComposeShare(composing, change.Drawn, to, box);
         _still.EndDrawingInto();
