@@ -4,23 +4,15 @@ namespace Tapaleta.Desktop;
 /// How much of a new scene's preparation a frame that holds the last scene may take on, measured against
 /// the frames the window has just shown. A held frame costs about what a shown one does (the same copy and
 /// what is drawn over it), so the work added to it is a share of that: uploads a share of the recent frame
-/// time, composing a share of the window's pixels (a shown frame fills the window once). The share follows
-/// the held frames themselves: it shrinks after one that took longer than <see cref="TargetRatio"/> times
-/// the recent frame and grows back after one that did not, so a slow driver or a busy machine gets less
-/// work a frame and a fast one more. Uploads are stopped before one that would run past the frame's share,
-/// from the upload speed seen so far, rather than after it.
+/// time, composing a share of the window's pixels (a shown frame fills the window once). Uploads are
+/// stopped before one that would run past the frame's share, from the upload speed seen so far, rather
+/// than after it.
 /// </summary>
 internal sealed class PrepareBudget
 {
     /// <summary>Share of a shown frame that preparing may add to a held one: room left under twice a
     /// steady frame for a frame that the machine slows down.</summary>
-    public const double ExtraShare = 0.3;
-
-    /// <summary>A held frame that did preparing work should take at most this many recent frames.</summary>
-    public const double TargetRatio = 1.3;
-
-    /// <summary>How far the share may shrink or grow from <see cref="ExtraShare"/>, and by how much a held frame moves it.</summary>
-    public const double MinScale = 0.25, MaxScale = 2.0, Shrink = 0.7, Grow = 1.15;
+    public const double ExtraShare = 0.5;
 
     /// <summary>Bounds of a frame's upload time: some progress however short the frames, and no more than
     /// this when frames are long (a frame that waits for the display's refresh is not all work).</summary>
@@ -42,19 +34,6 @@ internal sealed class PrepareBudget
     private readonly double[] _sorted = new double[RecentFrames];
     private int _count, _next;
     private double _bytesPerMs = DefaultBytesPerMs;
-
-    /// <summary>What the held frames have made of the share so far (1 = <see cref="ExtraShare"/>).</summary>
-    public double Scale { get; private set; } = 1.0;
-
-    private double Share => ExtraShare * Scale;
-
-    /// <summary>A held frame that did some of the preparing took <paramref name="ms"/>: the share for the next
-    /// ones shrinks if it was over <see cref="TargetRatio"/> recent frames, and grows back if it was under.</summary>
-    public void Held(double ms)
-    {
-        if (!(ms > 0) || double.IsInfinity(ms)) return;
-        Scale = Math.Clamp(Scale * (ms > TargetRatio * FrameMs ? Shrink : Grow), MinScale, MaxScale);
-    }
 
     /// <summary>A frame that showed the scene (not one that held the last one) took <paramref name="ms"/>.</summary>
     public void Shown(double ms)
@@ -78,10 +57,10 @@ internal sealed class PrepareBudget
     }
 
     /// <summary>Milliseconds a held frame may spend uploading.</summary>
-    public double UploadMs => Math.Clamp(Share * FrameMs, MinUploadMs, MaxUploadMs);
+    public double UploadMs => Math.Clamp(ExtraShare * FrameMs, MinUploadMs, MaxUploadMs);
 
     /// <summary>Pixels a held frame may compose in a window of this size.</summary>
-    public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, Share * width * height);
+    public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, ExtraShare * width * height);
 
     /// <summary>Bytes a second the uploads timed so far went at (a moving average, new ones weighing a quarter).</summary>
     public double BytesPerMs => _bytesPerMs;

@@ -129,17 +129,12 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     /// <summary>What a held frame may take on of the new scene's uploads and composing, from the frames shown lately.</summary>
     private readonly PrepareBudget _budget = new();
 
-    /// <summary>The frame just drawn took <paramref name="ms"/> (from its start to the end of its swap). A frame
-    /// that showed the scene is what held frames are measured against; one that did some preparing tells
-    /// whether its share was too much. A load frame is neither (the engine built a scene in it).</summary>
-    public void FrameTook(double ms, bool loadFrame)
+    /// <summary>The frame just drawn took <paramref name="ms"/> (from its start to the end of its swap): a frame
+    /// that showed the scene is what the next held frames are measured against.</summary>
+    public void FrameTook(double ms, bool held)
     {
-        if (!loadFrame && _preparedThisFrame) _budget.Held(ms);
-        else if (!loadFrame && !Holding) _budget.Shown(ms);
-        _preparedThisFrame = false;
+        if (!held) _budget.Shown(ms);
     }
-
-    private bool _preparedThisFrame;
 
     /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
     /// resolution step). The held frame draws its items again every frame: if one names a released texture,
@@ -186,7 +181,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private bool Prepare(Engine engine, Letterbox box)
     {
         var change = _change!;
-        if (textures.UploadFinished(_budget) > 0) _preparedThisFrame = true;
+        textures.UploadFinished(_budget);
         if (textures.Released != change.Released)
         {
             // An upload pushed out a texture: the held frame may be the one that named it.
@@ -204,7 +199,6 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _still.BeginDrawingInto(change.Slot);
         ComposeShare(composing, change.Drawn, to, box);
         _still.EndDrawingInto();
-        _preparedThisFrame = true;
         change.Drawn = to;
         if (!ComposeSteps.Done(composing, to)) return Held();
         _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);

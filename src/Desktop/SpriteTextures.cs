@@ -98,7 +98,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>Uploads what the worker threads have rasterised, oldest first, while the next upload fits in the
     /// frame's share (<see cref="PrepareBudget"/>: one at least, when any is ready); a fault found while
-    /// rasterising is thrown here, as <see cref="Get"/> would have. Returns how many uploads it made (whole textures and bands).</summary>
+    /// rasterising is thrown here, as <see cref="Get"/> would have. Returns how many textures were completed.</summary>
     public int UploadFinished(PrepareBudget budget)
     {
         double budgetMs = budget.UploadMs;
@@ -118,7 +118,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 long t = System.Diagnostics.Stopwatch.GetTimestamp();
                 bool full = p.UploadBand();
                 budget.Uploaded(bytes, System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                n++;
                 if (!full) continue;
                 _partial = null;
                 ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
@@ -128,6 +127,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                     Uploads++;
                     Keep(p.Job.Sprite, p.Job.Step, p.Texture);
                 }
+                n++;
                 continue;
             }
             while (next < _rasterising.Count && !_rasterising[next].Done) next++;

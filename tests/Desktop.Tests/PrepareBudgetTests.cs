@@ -76,28 +76,4 @@ public class PrepareBudgetTests
         budget.Uploaded(4 * 1024 * 1024, 0.0);
         Assert.Equal(PrepareBudget.DefaultBytesPerMs, budget.BytesPerMs);
     }
-
-    [Fact]
-    public void The_share_shrinks_after_a_held_frame_over_the_target_and_grows_back_after_one_under()
-    {
-        var budget = After(2.0);
-        double full = budget.ComposePixels(1280, 720);
-        budget.Held(2.0 * PrepareBudget.TargetRatio + 0.1);
-        Assert.Equal(full * PrepareBudget.Shrink, budget.ComposePixels(1280, 720), 3);
-        Assert.Equal(Math.Max(PrepareBudget.MinUploadMs, 2.0 * PrepareBudget.ExtraShare * PrepareBudget.Shrink), budget.UploadMs, 6);
-        budget.Held(2.0);
-        Assert.Equal(full * PrepareBudget.Shrink * PrepareBudget.Grow, budget.ComposePixels(1280, 720), 3);
-    }
-
-    [Theory]
-    // However many slow held frames, some work still gets done each frame; however many fast ones, not without bound.
-    [InlineData(50.0, PrepareBudget.MinScale)]
-    [InlineData(1.0, PrepareBudget.MaxScale)]
-    public void The_share_stays_within_its_bounds(double heldMs, double scale)
-    {
-        var budget = After(2.0);
-        for (int i = 0; i < 100; i++) budget.Held(heldMs);
-        Assert.Equal(scale, budget.Scale, 6);
-        Assert.Equal(scale * PrepareBudget.ExtraShare * 1280 * 720, budget.ComposePixels(1280, 720), 3);
-    }
 }
