@@ -59,8 +59,12 @@ internal sealed class PrepareBudget
     /// <summary>Milliseconds a held frame may spend uploading.</summary>
     public double UploadMs => Math.Clamp(ExtraShare * FrameMs, MinUploadMs, MaxUploadMs);
 
+    /// <summary>Share of the window's pixels a held frame composes: a composed pixel is blended, a shown frame's
+    /// copy is not, so this share costs about <see cref="ExtraShare"/> of a frame.</summary>
+    public const double ComposeShare = 1.0 / 3.0;
+
     /// <summary>Pixels a held frame may compose in a window of this size.</summary>
-    public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, ExtraShare * width * height);
+    public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, ComposeShare * width * height);
 
     /// <summary>Bytes a second the uploads timed so far went at (a moving average, new ones weighing a quarter).</summary>
     public double BytesPerMs => _bytesPerMs;

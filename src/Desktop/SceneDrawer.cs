@@ -189,9 +189,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private bool Prepare(Engine engine, Letterbox box)
     {
         var change = _change!;
-        long uploading = System.Diagnostics.Stopwatch.GetTimestamp();
-        textures.UploadFinished(_budget);
-        double uploadedMs = System.Diagnostics.Stopwatch.GetElapsedTime(uploading).TotalMilliseconds;
+        bool uploaded = textures.UploadFinished(_budget) > 0;
         if (textures.Released != change.Released)
         {
             // An upload pushed out a texture: the held frame may be the one that named it.
@@ -217,11 +215,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             }
         }
         RememberReady(change, ready);
-        if (!change.Composing) return Held();
+        // A frame either uploads or composes: both at once made frames half as long again, and the frames
+        // spent waiting for the rasterising thread are the ones composing fills.
+        if (!change.Composing || uploaded) return Held();
         var composing = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
-        // The uploads came first: composing gets what they left of the frame's share.
-        double left = Math.Clamp(1.0 - uploadedMs / _budget.UploadMs, 0.0, 1.0);
-        var to = ComposeSteps.Next(composing, change.Drawn, left * _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
+        var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
         if (to != change.Drawn)
         {
             _still.BeginDrawingInto(change.Slot);

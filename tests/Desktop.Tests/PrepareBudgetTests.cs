@@ -43,8 +43,8 @@ public class PrepareBudgetTests
         Assert.Equal(expected, After(frameMs).UploadMs, 6);
 
     [Theory]
-    [InlineData(1280, 720, 1280 * 720 * PrepareBudget.ExtraShare)]
-    [InlineData(1920, 1080, 1920 * 1080 * PrepareBudget.ExtraShare)]
+    [InlineData(1280, 720, 1280 * 720 * PrepareBudget.ComposeShare)]
+    [InlineData(1920, 1080, 1920 * 1080 * PrepareBudget.ComposeShare)]
     [InlineData(160, 90, PrepareBudget.MinComposePixels)]
     public void A_frame_composes_a_share_of_the_windows_pixels(int width, int height, double expected) =>
         Assert.Equal(expected, new PrepareBudget().ComposePixels(width, height), 6);
