@@ -64,7 +64,6 @@ internal sealed class DesktopGame : IDisposable
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        WindowLibraryLog.Install(options.Verbose);
         var (w, h) = WindowLimits.BeforeOpening(options.Window, screen, log);
         WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(w, h, "Tapaleta"));
         if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");

@@ -25,6 +25,9 @@ internal static class Program
         }
         var log = new EngineLog();
         log.AddSink(new TextLogSink(Console.Out));
+        // Before the workers below read fonts through the window library: its file log would otherwise
+        // print to the terminal until the window is made (and with no display, before the one line that says so).
+        WindowLibraryLog.Install(options.Verbose);
         try
         {
             OutputFiles.CheckFolders(options); // a wrong report path costs no run

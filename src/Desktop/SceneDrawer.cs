@@ -65,15 +65,19 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         }
         // Nothing to hold before the first frame, nor once the window changed size under the held frame.
         if (loaded && _shown && !finishNow && _still.Width == box.Width && _still.Height == box.Height) StartChange();
+        // The frame that shows a prepared scene has just listed it whole, every texture there (a replay:
+        // its first frame): the list is taken as it is rather than made a second time.
+        bool listed = false;
         if (_change is not null)
         {
             if (finishNow || _still.Width != box.Width || _still.Height != box.Height) GiveUpChange();
-            else if (Prepare(engine, box)) return;
+            else if (Prepare(engine, box, out listed)) return;
         }
         (_items, _previous) = (_previous, _items);
         _items.Clear();
         int uploads = textures.Uploads;
-        Collect(engine, box, waitForTextures: true);
+        if (listed) _items.AddRange(_previous);
+        else Collect(engine, box, waitForTextures: true);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
         var plan = LayerPlan.DrawAll;
         if (_still.Fit(box, out var remade))
@@ -185,9 +189,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _openingNext = true;
     }
 
-    /// <summary>One frame of a scene change; true when the held frame was drawn (the new scene not ready).</summary>
-    private bool Prepare(Engine engine, Letterbox box)
+    /// <summary>One frame of a scene change; true when the held frame was drawn (the new scene not ready).
+    /// <paramref name="listed"/>: the new scene was shown, and this frame's draw list of it is complete.</summary>
+    private bool Prepare(Engine engine, Letterbox box, out bool listed)
     {
+        listed = false;
         var change = _change!;
         bool uploaded = textures.UploadFinished(_budget) > 0;
         if (textures.Released != change.Released)
@@ -200,6 +206,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _items.Clear();
         bool complete = Collect(engine, box, waitForTextures: false, out int ready);
         textures.StartRasterising();
+        listed = complete; // whichever way this frame goes on, its list is this one
         if (change.Early) ComposeFurther(change, complete, ready);
         else if (!change.Composing)
         {

@@ -20,7 +20,7 @@ public sealed class OutsideWorldTests(ITestOutputHelper output)
         Assert.NotEqual(0, code);
         var line = Assert.Single(game.Stderr);
         Assert.Equal("tapaleta: cannot open a window: no display (DISPLAY is not set)", line);
-        Assert.DoesNotContain("   at ", string.Join("\n", game.Stdout));
+        Assert.Empty(game.Stdout); // nothing but that line: no stack trace, no library log
     }
 
     [Fact]

@@ -49,11 +49,13 @@ public sealed class HandlerList<THandler> where THandler : Delegate
         }
     }
 
-    // The search stops before index 0: the default entry is never removed.
+    // The search stops before index 0: the default entry is never removed. A delegate's own equality
+    // compares its target and its code without reflection: reading Delegate.Method builds reflection
+    // data, milliseconds the first time in a native build, and a scene's destroy steps unsubscribe.
     private static int LastEqual(THandler[] entries, THandler handler)
     {
         for (int i = entries.Length - 1; i >= 1; i--)
-            if (ReferenceEquals(entries[i].Target, handler.Target) && entries[i].Method == handler.Method) return i;
+            if (entries[i].Equals(handler)) return i;
         return -1;
     }
 }

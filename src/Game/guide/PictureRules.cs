@@ -49,14 +49,21 @@ public abstract class PictureRules
         }
     }
 
+    // Rules hold no state of their own: one per component class, found once. Asked of every component
+    // of a scene when a picture opens, the reflection below would otherwise run again on each load.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PictureRules?> ByClass = new();
+
     /// <summary>The rules of the picture whose regions a component belongs to; null for any other component.</summary>
     public static PictureRules? For(Component component)
     {
         if (component is ObjetoColoreado) return DoorRules.Instance;
-        for (var t = component.GetType(); t is not null; t = t.BaseType)
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(PictureRegion<>))
-                return (PictureRules)Activator.CreateInstance(typeof(FamilyRules<>).MakeGenericType(t.GetGenericArguments()[0]))!;
-        return null;
+        return ByClass.GetOrAdd(component.GetType(), static type =>
+        {
+            for (var t = type; t is not null; t = t.BaseType)
+                if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(PictureRegion<>))
+                    return (PictureRules)Activator.CreateInstance(typeof(FamilyRules<>).MakeGenericType(t.GetGenericArguments()[0]))!;
+            return null;
+        });
     }
 }
 

@@ -36,6 +36,7 @@ public sealed class Engine
     private int _behaviourSnapshotCount;
     private bool _behavioursDirty;
     private GameObject[] _drawOrder = [];
+    private long[] _drawKeys = [];
     private int _drawOrderCount;
     private GameObject[] _colliderOrder = [];
     private int _colliderOrderCount;
@@ -155,7 +156,7 @@ public sealed class Engine
     /// <summary>Creates a copy of <paramref name="template"/> at a world position with no rotation, in the current scene.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vec3 position)
     {
-        var created = Create([template.Root], parent: null);
+        var created = Create(template.Plan, parent: null);
         var root = created[0];
         root.LocalPosition = position;
         root.LocalRotation = 0f;
@@ -330,53 +331,51 @@ public sealed class Engine
             if (!r.KeptAcrossLoads && r.IsLive) RequestDestroy(r);
         ProcessDestroys();
         var blueprint = Scenes.TakePending();
-        var created = Create(blueprint.Roots, parent: null);
+        var created = Create(blueprint.Plan, parent: null);
         RunCreationSteps(created);
     }
 
     /// <summary>Creates objects (with their subtrees) from blueprints; fields are set, no behaviour step runs yet.</summary>
-    private List<GameObject> Create(IReadOnlyList<ObjectBlueprint> roots, GameObject? parent)
+    private List<GameObject> Create(CreationPlan plan, GameObject? parent)
     {
-        var blueprints = new List<ObjectBlueprint>();
-        foreach (var r in roots) r.PreOrder(blueprints);
-        var created = new List<GameObject>(blueprints.Count);
-        var byBlueprint = new Dictionary<ObjectBlueprint, GameObject>(blueprints.Count);
+        var blueprints = plan.Objects;
+        var parents = plan.Parents;
+        var created = new List<GameObject>(blueprints.Length);
         foreach (var bp in blueprints)
         {
-            var o = new GameObject(this, bp.Name, bp.Active)
+            created.Add(new GameObject(this, bp.Name, bp.Active)
             {
                 LocalPosition = bp.Position, LocalScale = bp.Scale, LocalRotation = bp.Rotation, Order = bp.Order,
-            };
-            byBlueprint[bp] = o;
-            created.Add(o);
+            });
         }
-        foreach (var bp in blueprints)
+        // Pre-order: a parent comes before its children, which come in their own order.
+        for (int i = 0; i < blueprints.Length; i++)
+            if (parents[i] >= 0) created[parents[i]].AddChild(created[i]);
+        for (int i = 0; i < blueprints.Length; i++)
         {
-            var o = byBlueprint[bp];
-            foreach (var child in bp.Children) o.AddChild(byBlueprint[child]);
-        }
-        foreach (var r in roots)
-        {
-            var o = byBlueprint[r];
-            if (parent is null) _roots.Add(o); else parent.AddChild(o);
+            if (parents[i] >= 0) continue;
+            if (parent is null) _roots.Add(created[i]); else parent.AddChild(created[i]);
         }
         // Components: construct and attach all, then set fields (links may point anywhere in the set).
-        var pending = new List<(Component, ComponentBlueprint)>();
-        foreach (var bp in blueprints)
+        var components = new Component[plan.ComponentCount];
+        var componentBlueprints = new ComponentBlueprint[plan.ComponentCount];
+        int n = 0;
+        for (int i = 0; i < blueprints.Length; i++)
         {
-            var o = byBlueprint[bp];
-            foreach (var cbp in bp.Components)
+            foreach (var cbp in blueprints[i].Components)
             {
-                var c = (Component)Activator.CreateInstance(cbp.Type, nonPublic: true)!;
-                o.AddComponent(c);
-                pending.Add((c, cbp));
+                var c = cbp.New();
+                created[i].AddComponent(c);
+                (components[n], componentBlueprints[n]) = (c, cbp);
+                n++;
             }
         }
-        foreach (var (c, cbp) in pending)
-            foreach (var f in cbp.Fields)
-                f.Field.SetValue(c, f.Value is ObjectLink link ? created[link.Index] : f.Value);
-        foreach (var (c, _) in pending)
+        for (int k = 0; k < n; k++)
+            foreach (var f in componentBlueprints[k].Fields)
+                f.Field.SetValue(components[k], f.Value is ObjectLink link ? created[link.Index] : f.Value);
+        for (int k = 0; k < n; k++)
         {
+            var c = components[k];
             c.OnAttached();
             if (c is Behaviour b)
             {
@@ -474,16 +473,20 @@ public sealed class Engine
         _scratch.Clear();
         foreach (var r in _roots) CollectSubtree(r, _scratch);
         int count = _scratch.Count;
-        for (int i = 0; i < count; i++) _scratch[i].HierarchyIndex = i;
         int oldDraw = _drawOrderCount, oldColliders = _colliderOrderCount;
         EnsureCapacity(ref _drawOrder, count);
+        EnsureCapacity(ref _drawKeys, count);
         _scratch.CopyTo(_drawOrder);
-        var all = _drawOrder.AsSpan(0, count);
-        all.Sort(static (a, b) =>
+        // Sorted by one key per object, its sorting order above its hierarchy place: each object's
+        // order is looked up its parents once, not again in every comparison of a scene load's sort.
+        for (int i = 0; i < count; i++)
         {
-            int byOrder = a.EffectiveOrder.CompareTo(b.EffectiveOrder);
-            return byOrder != 0 ? byOrder : a.HierarchyIndex.CompareTo(b.HierarchyIndex);
-        });
+            var o = _scratch[i];
+            o.HierarchyIndex = i;
+            _drawKeys[i] = ((long)o.EffectiveOrder << 32) | (uint)i;
+        }
+        var all = _drawOrder.AsSpan(0, count);
+        _drawKeys.AsSpan(0, count).Sort(all);
         EnsureCapacity(ref _colliderOrder, count);
         int colliders = 0;
         foreach (var o in all)

@@ -10,8 +10,15 @@ public readonly record struct FieldAssignment(FieldInfo Field, object? Value);
 
 public sealed class ComponentBlueprint(Type type, IReadOnlyList<FieldAssignment> fields)
 {
+    // Looked up when the blueprint is built (the start-up check builds every scene), not at each load:
+    // finding a constructor by reflection on every load costs more than the component it makes.
+    private readonly ComponentMaker _maker = ComponentMaker.For(type);
+
     public Type Type { get; } = type;
     public IReadOnlyList<FieldAssignment> Fields { get; } = fields;
+
+    /// <summary>A new component of this class, its fields as its constructor leaves them.</summary>
+    internal Component New() => _maker.New();
 }
 
 /// <summary>Everything needed to create one scene object and its subtree, checked at load.</summary>
@@ -39,6 +46,9 @@ public sealed class ObjectTemplate(string name, ObjectBlueprint root)
 {
     public string Name { get; } = name;
     public ObjectBlueprint Root { get; } = root;
+
+    /// <summary>Laid out when the template is built, for every copy.</summary>
+    internal CreationPlan Plan { get; } = CreationPlan.Of([root]);
     public override string ToString() => Name;
 }
 
@@ -47,6 +57,9 @@ public sealed class SceneBlueprint(string name, IReadOnlyList<ObjectBlueprint> r
 {
     public string Name { get; } = name;
     public IReadOnlyList<ObjectBlueprint> Roots { get; } = roots;
+
+    /// <summary>Laid out when the scene is built (the start-up check builds every scene), for every load.</summary>
+    internal CreationPlan Plan { get; } = CreationPlan.Of(roots);
 }
 
 /// <summary>The scene list: names in build order and the blueprint of each.</summary>

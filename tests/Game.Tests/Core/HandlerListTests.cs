@@ -8,6 +8,7 @@ public sealed class HandlerListTests
     private sealed class Listener(string name, List<string> calls)
     {
         public void Handle() => calls.Add(name);
+        public void Other() => calls.Add(name + " again");
     }
 
     private readonly List<string> _calls = new();
@@ -57,6 +58,28 @@ public sealed class HandlerListTests
         list.Unsubscribe(a.Handle); // a handler built afresh from the same target and method
         Raise(list);
         Assert.Equal(["default", "a", "b"], _calls);
+    }
+
+    [Theory]
+    [InlineData("same target, same method", 1)]
+    [InlineData("same target, other method", 2)]
+    [InlineData("other target, same method", 2)]
+    public void Only_an_entry_with_the_same_target_and_method_is_removed(string removed, int left)
+    {
+        var list = NewList();
+        var a = new Listener("a", _calls);
+        var other = new Listener("other", _calls);
+        list.Subscribe(a.Handle);
+        Action handler = removed switch
+        {
+            "same target, same method" => a.Handle,
+            "same target, other method" => a.Other,
+            _ => other.Handle,
+        };
+
+        list.Unsubscribe(handler);
+
+        Assert.Equal(left, list.Current.Length);
     }
 
     [Fact]
