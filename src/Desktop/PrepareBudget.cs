@@ -66,7 +66,7 @@ internal sealed class PrepareBudget
     /// <summary>Pixels a held frame may compose in a window of this size.</summary>
     public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, ComposeShare * width * height);
 
-    /// <summary>Bytes a second the uploads timed so far went at (a moving average, new ones weighing a quarter).</summary>
+    /// <summary>Bytes a millisecond the uploads timed so far went at (a moving average, new ones weighing a quarter).</summary>
     public double BytesPerMs => _bytesPerMs;
 
     /// <summary>An upload of <paramref name="bytes"/> took <paramref name="ms"/>.</summary>
