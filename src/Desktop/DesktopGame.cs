@@ -141,6 +141,8 @@ internal sealed class DesktopGame : IDisposable
             if (frames == 1) _clock?.Mark("firstDrawn");
             Raylib.EndDrawing();
             long ended = Stopwatch.GetTimestamp();
+            // What preparing a scene may add to a held frame is measured against the frames shown lately (not loads).
+            _drawer.FrameTook(Ms(started, ended), held: _drawer.Holding || Engine.Scenes.LoadCount != loadsBefore);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // What is on the screen: a scene being prepared is reported once it is shown.
             if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);

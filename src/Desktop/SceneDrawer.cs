@@ -121,20 +121,36 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         public int Released = released;
         public readonly List<DrawItem> Seen = new(256);
         public readonly List<DrawItem> Items = new(256);
+        /// <summary>Last frame's items up to the first one whose texture was not there yet.</summary>
+        public readonly List<DrawItem> Ready = new(256);
         public int Slot = -1;
         public ComposeCursor Drawn;
         public bool Composing => Slot >= 0;
+        /// <summary>Composing began before every texture was there: <see cref="Items"/> may grow, and the
+        /// composition is not shown before the whole draw list has been checked against it.</summary>
+        public bool Early;
+
+        public void StopComposing(CompositionSlots slots)
+        {
+            if (Composing) slots.Forget(Slot);
+            (Slot, Drawn, Early) = (-1, default, false);
+            Items.Clear();
+        }
     }
 
     private SceneChange? _change;
     private readonly List<DrawItem> _held = new(256);
     private bool _heldOverComposition, _shown, _openingNext;
 
-    /// <summary>Share of one frame for uploading what the worker threads rasterised.</summary>
-    public const double UploadBudgetMs = 1.0;
+    /// <summary>What a held frame may take on of the new scene's uploads and composing, from the frames shown lately.</summary>
+    private readonly PrepareBudget _budget = new();
 
-    /// <summary>Pixels one frame composes of a new scene: about 1.5 ms of filling on a software rasteriser.</summary>
-    public const double ComposePixelsPerFrame = 300_000;
+    /// <summary>The frame just drawn took <paramref name="ms"/> (from its start to the end of its swap): a frame
+    /// that showed the scene is what the next held frames are measured against.</summary>
+    public void FrameTook(double ms, bool held)
+    {
+        if (!held) _budget.Shown(ms);
+    }
 
     /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
     /// resolution step). The held frame draws its items again every frame: if one names a released texture,
@@ -149,12 +165,8 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             GiveUpChange();
             return;
         }
-        if (change.Composing && Names(change.Items, since))
-        {
-            _slots.Forget(change.Slot);
-            (change.Slot, change.Drawn) = (-1, default);
-            change.Items.Clear();
-        }
+        change.Ready.Clear();
+        if (change.Composing && Names(change.Items, since)) change.StopComposing(_slots);
     }
 
     private bool Names(List<DrawItem> items, int since)
@@ -183,7 +195,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         listed = false;
         var change = _change!;
-        textures.UploadFinished(UploadBudgetMs);
+        bool uploaded = textures.UploadFinished(_budget) > 0;
         if (textures.Released != change.Released)
         {
             // An upload pushed out a texture: the held frame may be the one that named it.
@@ -192,18 +204,37 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         }
         // Whatever the new scene needs (an object made since, too) is asked for every frame.
         _items.Clear();
-        bool complete = Collect(engine, box, waitForTextures: false);
+        bool complete = Collect(engine, box, waitForTextures: false, out int ready);
         textures.StartRasterising();
-        if (!change.Composing && !StartComposing(change, complete)) return Held();
-        listed = complete;
-        if (!change.Composing) return Shown();
+        listed = complete; // whichever way this frame goes on, its list is this one
+        if (change.Early) ComposeFurther(change, complete, ready);
+        else if (!change.Composing)
+        {
+            if (complete)
+            {
+                if (!StartComposing(change, complete)) return Held();
+                if (!change.Composing) return Shown();
+            }
+            else
+            {
+                change.Seen.Clear();
+                ComposeEarly(change, ready);
+            }
+        }
+        RememberReady(change, ready);
+        // A frame either uploads or composes: both at once made frames half as long again, and the frames
+        // spent waiting for the rasterising thread are the ones composing fills.
+        if (!change.Composing || uploaded) return Held();
         var composing = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
-        var to = ComposeSteps.Next(composing, change.Drawn, ComposePixelsPerFrame, box.Width, box.Height);
-        _still.BeginDrawingInto(change.Slot);
-        ComposeShare(composing, change.Drawn, to, box);
-        _still.EndDrawingInto();
-        change.Drawn = to;
-        if (!ComposeSteps.Done(composing, to)) return Held();
+        var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
+        if (to != change.Drawn)
+        {
+            _still.BeginDrawingInto(change.Slot);
+            ComposeShare(composing, change.Drawn, to, box);
+            _still.EndDrawingInto();
+            change.Drawn = to;
+        }
+        if (!ComposeSteps.Done(composing, to) || change.Early) return Held();
         _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
         _layers.Composed(composing);
         Compositions++;
@@ -272,6 +303,61 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         return true;
     }
 
+    private void RememberReady(SceneChange change, int ready)
+    {
+        change.Ready.Clear();
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items)[..ready]) change.Ready.Add(item);
+    }
+
+    /// <summary>While textures are still coming, the front of the draw list whose textures are all there and
+    /// that stayed the same since the last frame is composed already, so the composing and the uploads
+    /// share the frames instead of following one another. (Not with the frontmost item kept out: which
+    /// item that is is known only once the list is whole.)</summary>
+    private void ComposeEarly(SceneChange change, int ready)
+    {
+        if (KeepTopDrawn) return;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items)[..ready];
+        int still = CompositionSlots.CommonPrefix(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
+        if (still < StillLayers.MinItems) return;
+        int slot = _slots.Target(keepCurrent: true);
+        if (!_still.Ready(slot)) return;
+        change.Slot = slot;
+        change.Early = true;
+        foreach (ref readonly var item in items[..still]) change.Items.Add(item);
+    }
+
+    /// <summary>A composition begun early grows with what has become ready and stayed the same. Once the whole
+    /// list is there it is checked as <see cref="StartComposing"/> would (what stayed the same over two
+    /// frames); if what was composed is not the front of that, it starts over.</summary>
+    private void ComposeFurther(SceneChange change, bool complete, int ready)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var composed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
+        int still;
+        if (!complete)
+        {
+            change.Seen.Clear();
+            still = CompositionSlots.CommonPrefix(items[..ready], System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
+        }
+        else if (change.Seen.Count == 0)
+        {
+            // The whole list, seen once: the next frame tells what of it stays.
+            foreach (ref readonly var item in items) change.Seen.Add(item);
+            still = CompositionSlots.CommonPrefix(items[..ready], System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
+        }
+        else
+        {
+            still = Math.Min(CompositionSlots.CommonPrefix(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Seen)), items.Length);
+            change.Early = false;
+        }
+        if (CompositionSlots.CommonPrefix(items[..Math.Min(still, items.Length)], composed) < composed.Length)
+        {
+            change.StopComposing(_slots); // something composed has changed: the next frames begin again
+            return;
+        }
+        foreach (ref readonly var item in items[composed.Length..still]) change.Items.Add(item);
+    }
+
     private bool Held()
     {
         DrawHeld();
@@ -329,9 +415,14 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     }
 
     /// <summary>The frame's draw list: the exact arguments of every draw call, in order.</summary>
-    private bool Collect(Engine engine, Letterbox box, bool waitForTextures)
+    private bool Collect(Engine engine, Letterbox box, bool waitForTextures) => Collect(engine, box, waitForTextures, out _);
+
+    /// <summary>The draw list; <paramref name="ready"/> is how many items come before the first one left out
+    /// (its texture not there yet), all of them when none is.</summary>
+    private bool Collect(Engine engine, Letterbox box, bool waitForTextures, out int ready)
     {
         bool complete = true;
+        ready = -1;
         var order = engine.DrawOrder;
         for (int i = 0; i < order.Length; i++)
         {
@@ -342,12 +433,23 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             {
                 switch (components[c])
                 {
-                    case SpriteRenderer { Sprite: not null } s when !s.IsDestroyed: complete &= CollectSprite(o, s, box, waitForTextures); break;
-                    case TextRenderer t when !t.IsDestroyed && t.Text.Length > 0: complete &= CollectText(o, t, box, waitForTextures); break;
+                    case SpriteRenderer { Sprite: not null } s when !s.IsDestroyed:
+                        if (!CollectSprite(o, s, box, waitForTextures)) Missing(ref complete, ref ready);
+                        break;
+                    case TextRenderer t when !t.IsDestroyed && t.Text.Length > 0:
+                        if (!CollectText(o, t, box, waitForTextures)) Missing(ref complete, ref ready);
+                        break;
                 }
             }
         }
+        if (ready < 0) ready = _items.Count;
         return complete;
+    }
+
+    private void Missing(ref bool complete, ref int ready)
+    {
+        if (complete) ready = _items.Count;
+        complete = false;
     }
 
     /// <summary>Adds a sprite's quad; false when its texture is not there yet (asked for, not waited for).</summary>

@@ -96,56 +96,79 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return -1;
     }
 
-    /// <summary>Uploads what the worker threads have rasterised, oldest first, until <paramref name="budgetMs"/>
-    /// is spent (one at least, when any is ready); a fault found while rasterising is thrown here, as
-    /// <see cref="Get"/> would have. Returns how many were uploaded.</summary>
-    public int UploadFinished(double budgetMs)
+    /// <summary>Uploads what the worker threads have rasterised, oldest first, while the next upload fits in the
+    /// frame's share (<see cref="PrepareBudget"/>: one at least, when any is ready); a fault found while
+    /// rasterising is thrown here, as <see cref="Get"/> would have. Returns how many textures were completed.</summary>
+    public int UploadFinished(PrepareBudget budget)
     {
+        double budgetMs = budget.UploadMs;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int n = 0;
-        bool Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
-        // A large texture goes up in bands of rows, one band at least a call: a window-size background
-        // would take milliseconds in one go.
-        while (_partial is { } p)
+        bool first = true;
+        double Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        int next = 0;
+        while (true)
         {
-            if (n > 0 && Spent()) return n;
-            if (!p.UploadBand()) { n++; continue; }
-            _partial = null;
-            ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
-            if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
-            else
+            // A large texture goes up in bands of rows: a window-size background would take milliseconds in one go.
+            if (_partial is { } p)
             {
-                Uploads++;
-                Keep(p.Job.Sprite, p.Job.Step, p.Texture);
-            }
-            n++;
-        }
-        for (int i = 0; i < _rasterising.Count;)
-        {
-            var job = _rasterising[i];
-            if (!job.Done)
-            {
-                i++;
+                int bytes = p.NextBandBytes;
+                if (!budget.Fits(bytes, Spent(), budgetMs, first)) return n;
+                first = false;
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
+                bool full = p.UploadBand();
+                budget.Uploaded(bytes, System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (!full) continue;
+                _partial = null;
+                ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
+                if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
+                else
+                {
+                    Uploads++;
+                    Keep(p.Job.Sprite, p.Job.Step, p.Texture);
+                }
+                n++;
                 continue;
             }
-            if (n > 0 && Spent()) break;
-            _rasterising.RemoveAt(i);
-            var pixels = job.Result();
-            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
-            if (steps.TryGet(job.Step, out _)) continue; // made meanwhile by Get
-            if (pixels.Rgba.Length > BandBytes && PartialUpload.Start(job, pixels) is { } partial)
+            while (next < _rasterising.Count && !_rasterising[next].Done) next++;
+            if (next >= _rasterising.Count) return n;
+            var job = _rasterising[next];
+            SpritePixels pixels;
+            try { pixels = job.Result(); }
+            catch
             {
-                _partial = partial;
-                return n + (Spent() ? 0 : UploadFinished(budgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds));
+                _rasterising.RemoveAt(next); // a fault is thrown once, as Get would have
+                throw;
             }
+            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
+            if (steps.TryGet(job.Step, out _))
+            {
+                _rasterising.RemoveAt(next); // made meanwhile by Get
+                continue;
+            }
+            if (pixels.Rgba.Length > BandBytes)
+            {
+                if (!budget.Fits(BandBytes, Spent(), budgetMs, first)) return n;
+                if (PartialUpload.Start(job, pixels) is { } partial)
+                {
+                    _rasterising.RemoveAt(next);
+                    _partial = partial;
+                    continue;
+                }
+            }
+            if (!budget.Fits(pixels.Rgba.Length, Spent(), budgetMs, first)) return n;
+            first = false;
+            _rasterising.RemoveAt(next);
+            long at = System.Diagnostics.Stopwatch.GetTimestamp();
             Keep(job.Sprite, job.Step, Upload(pixels));
+            budget.Uploaded(pixels.Rgba.Length, System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
             n++;
         }
-        return n;
     }
 
-    /// <summary>Bytes of one band of a large texture's upload (about half a millisecond here).</summary>
-    public const int BandBytes = 1 << 20;
+    /// <summary>Bytes of one band of a large texture's upload (about a fifth of a millisecond here): small
+    /// enough that a frame's share is filled closely.</summary>
+    public const int BandBytes = 1 << 18;
 
     private PartialUpload? _partial;
 
@@ -165,11 +188,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return new PartialUpload(job, pixels, texture);
         }
 
+        private int BandRows => Math.Min(pixels.Height - _rows, Math.Max(1, BandBytes / (pixels.Width * 4)));
+
+        /// <summary>Bytes the next band uploads.</summary>
+        public int NextBandBytes => BandRows * pixels.Width * 4;
+
         /// <summary>Uploads the next band; true once every row is there.</summary>
         public bool UploadBand()
         {
             int stride = pixels.Width * 4;
-            int rows = Math.Min(pixels.Height - _rows, Math.Max(1, BandBytes / stride));
+            int rows = BandRows;
             fixed (byte* data = pixels.Rgba)
                 Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, pixels.Width, rows), data + (long)_rows * stride);
             _rows += rows;

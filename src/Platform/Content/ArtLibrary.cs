@@ -164,7 +164,12 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
         int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
+        // Drawn straight into the array the pixels are handed over in (pinned from the start, not zeroed: the
+        // canvas clears it): no second bitmap the size of the sprite to allocate, fill, copy and free.
+        var bytes = GC.AllocateUninitializedArray<byte>(w * h * 4, pinned: true);
+        using var bitmap = new SKBitmap();
+        if (!bitmap.InstallPixels(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(bytes, 0), info.RowBytes))
+            throw new InvalidOperationException($"cannot draw a {w}x{h} sprite");
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -178,8 +183,6 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
                 canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
             }
         }
-        var bytes = new byte[w * h * 4];
-        System.Runtime.InteropServices.Marshal.Copy(bitmap.GetPixels(), bytes, 0, bytes.Length);
         return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
     }
 
