@@ -40,7 +40,7 @@ internal sealed record CommandLine
           --uncapped           no frame-rate cap and no vertical sync (frame-time measurements)
           --full-redraw        keep the frontmost item out of the still layers, drawn every frame as if it moved (measurements)
           --tour LIST          show these scenes in turn (names or indices, comma-separated, or all), then quit
-          --tour-frames N      frames each scene of the tour is shown (default 150)
+          --tour-frames N      frames each scene of the tour is shown at least (default 150)
           --state              after each frame that changed something, print a state line (tests wait for it)
           --verbose            stack traces for faults, and the window library's own log
           --help               this text

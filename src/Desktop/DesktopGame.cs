@@ -96,6 +96,7 @@ internal sealed class DesktopGame : IDisposable
         _clock?.Mark("sceneStarted");
         long frames = 0;
         int tourStop = 0;
+        long framesAtStop = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
@@ -129,7 +130,9 @@ internal sealed class DesktopGame : IDisposable
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
-            bool tourNext = tour is not null && frames % _options.TourFrames == 0;
+            // A tour stays on a scene until the start-up check is done as well: any other scene waits for the
+            // check when it loads, and a tour measures loads, not that wait.
+            bool tourNext = tour is not null && ++framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
             bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
@@ -155,7 +158,11 @@ internal sealed class DesktopGame : IDisposable
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             _check?.AfterFrame();
             if (lastFrame) break;
-            if (tourNext) Engine.Scenes.Load(tour![++tourStop]);
+            if (tourNext)
+            {
+                Engine.Scenes.Load(tour![++tourStop]);
+                framesAtStop = 0;
+            }
         }
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var outputs = new OutputFiles();
