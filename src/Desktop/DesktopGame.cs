@@ -115,7 +115,7 @@ internal sealed class DesktopGame : IDisposable
             // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
             if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
-            bool queued = Engine.MainThread.Pending > 0 || touches.Length > 0;
+            long queuedRan = Engine.MainThread.Ran;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
@@ -151,7 +151,7 @@ internal sealed class DesktopGame : IDisposable
             if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
-            bool happened = queued || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
+            bool happened = touches.Length > 0 || Engine.MainThread.Ran != queuedRan || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
             _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
