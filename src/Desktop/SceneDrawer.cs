@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tapaleta.Platform;
+using static System.Runtime.InteropServices.CollectionsMarshal;
 
 namespace Tapaleta.Desktop;
 
@@ -78,7 +79,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         int uploads = textures.Uploads;
         if (listed) _items.AddRange(_previous);
         else Collect(engine, box, waitForTextures: true);
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var items = AsSpan(_items);
         var plan = LayerPlan.DrawAll;
         if (_still.Fit(box, out var remade))
         {
@@ -87,7 +88,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
                 _layers.Invalidate();
                 _slots.Clear();
             }
-            plan = _layers.Plan(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
+            plan = _layers.Plan(items, AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
         else _layers.Invalidate();
         if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
@@ -212,7 +213,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         {
             if (complete)
             {
-                if (!StartComposing(change, complete)) return Held();
+                if (!StartComposing(change)) return Held();
                 if (!change.Composing) return Shown();
             }
             else
@@ -225,7 +226,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         // A frame either uploads or composes: both at once made frames half as long again, and the frames
         // spent waiting for the rasterising thread are the ones composing fills.
         if (!change.Composing || uploaded) return Held();
-        var composing = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
+        var composing = AsSpan(change.Items);
         var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
         if (to != change.Drawn)
         {
@@ -262,7 +263,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
                 _share.Add(ComposeSteps.Band(items[i - 1], top + r0, r1 == int.MaxValue ? box.Height : top + r1));
             }
         }
-        Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_share));
+        Render(AsSpan(_share));
     }
 
     private readonly List<DrawItem> _share = new(256);
@@ -271,14 +272,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     /// false to wait a frame more. The scene may be moving (a button pulsing): only what stayed the same
     /// over two frames is composed, as <see cref="StillLayers"/> would, and the rest drawn on top. A kept
     /// composition the list begins with (a replay, a revisit) is taken at once.</summary>
-    private bool StartComposing(SceneChange change, bool complete)
+    private bool StartComposing(SceneChange change)
     {
-        if (!complete)
-        {
-            change.Seen.Clear();
-            return false;
-        }
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var items = AsSpan(_items);
         int top = KeepTopDrawn ? items.Length - 1 : items.Length;
         if (top < StillLayers.MinItems) return true; // too little to compose: drawn as it is
         int kept = _slots.Find(items[..top], textures.Released, out int count);
@@ -288,7 +284,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             _layers.Composed(items[..count]);
             return true;
         }
-        var seen = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Seen);
+        var seen = AsSpan(change.Seen);
         if (seen.IsEmpty)
         {
             foreach (ref readonly var item in items) change.Seen.Add(item);
@@ -306,7 +302,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private void RememberReady(SceneChange change, int ready)
     {
         change.Ready.Clear();
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items)[..ready]) change.Ready.Add(item);
+        foreach (ref readonly var item in AsSpan(_items)[..ready]) change.Ready.Add(item);
     }
 
     /// <summary>While textures are still coming, the front of the draw list whose textures are all there and
@@ -316,8 +312,8 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private void ComposeEarly(SceneChange change, int ready)
     {
         if (KeepTopDrawn) return;
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items)[..ready];
-        int still = CompositionSlots.CommonPrefix(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
+        var items = AsSpan(_items)[..ready];
+        int still = CompositionSlots.CommonPrefix(items, AsSpan(change.Ready));
         if (still < StillLayers.MinItems) return;
         int slot = _slots.Target(keepCurrent: true);
         if (!_still.Ready(slot)) return;
@@ -331,26 +327,22 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     /// frames); if what was composed is not the front of that, it starts over.</summary>
     private void ComposeFurther(SceneChange change, bool complete, int ready)
     {
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
-        var composed = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Items);
+        var items = AsSpan(_items);
+        var composed = AsSpan(change.Items);
         int still;
-        if (!complete)
+        if (complete && change.Seen.Count > 0)
         {
-            change.Seen.Clear();
-            still = CompositionSlots.CommonPrefix(items[..ready], System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
-        }
-        else if (change.Seen.Count == 0)
-        {
-            // The whole list, seen once: the next frame tells what of it stays.
-            foreach (ref readonly var item in items) change.Seen.Add(item);
-            still = CompositionSlots.CommonPrefix(items[..ready], System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Ready));
+            still = CompositionSlots.CommonPrefix(items, AsSpan(change.Seen));
+            change.Early = false;
         }
         else
         {
-            still = Math.Min(CompositionSlots.CommonPrefix(items, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(change.Seen)), items.Length);
-            change.Early = false;
+            // The whole list, once seen, tells the next frame what of it stays; until then the ready front counts.
+            change.Seen.Clear();
+            if (complete) change.Seen.AddRange(_items);
+            still = CompositionSlots.CommonPrefix(items[..ready], AsSpan(change.Ready));
         }
-        if (CompositionSlots.CommonPrefix(items[..Math.Min(still, items.Length)], composed) < composed.Length)
+        if (CompositionSlots.CommonPrefix(items[..still], composed) < composed.Length)
         {
             change.StopComposing(_slots); // something composed has changed: the next frames begin again
             return;
@@ -377,7 +369,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         if (_heldOverComposition) _still.CopyToScreen(_slots.Current);
         else Raylib.ClearBackground(Background);
-        Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_held));
+        Render(AsSpan(_held));
     }
 
     /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn
