@@ -9,14 +9,8 @@
 # Also runs the headless allocation sweep (bench/Tapaleta.Benchmarks alloc). Needs python3 for the JSON.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-ROUNDS="${1:-5}"
-WINDOW=1280x720
-SCENE=Jirafa
-# The quads the game drew for Jirafa at 1280x720 before it composed its still layers (every layer,
-# nine passes per number): the naive renderer the steady frame is measured against, at 4x MSAA.
-NAIVE=bench/Baseline/naive-jirafa-1280x720.json
-OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/tapaleta-bench}"
-rm -rf "$OUT" && mkdir -p "$OUT/runs"
+source bench/window-runs.sh
+bench_settings "${1:-}" tapaleta-bench
 
 echo "building the game as it is installed (./package.sh linux-x64: compiled to native code) and the baseline into $OUT ..."
 ./package.sh linux-x64 >/dev/null
@@ -29,7 +23,6 @@ rm -rf bench/Baseline/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 dotnet build bench/Tapaleta.Benchmarks -c Release -v quiet -nologo >/dev/null
 
-source bench/window-runs.sh
 bench_display "$OUT"
 echo "display $DISPLAY, window $WINDOW, $ROUNDS rounds"
 

@@ -11,12 +11,8 @@
 #   bench/native-compare.sh [ROUNDS]     (default 5; needs an X display, or starts a private Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-ROUNDS="${1:-5}"
-WINDOW=1280x720
-SCENE=Jirafa
-NAIVE=bench/Baseline/naive-jirafa-1280x720.json
-OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/tapaleta-native-bench}"
-rm -rf "$OUT" && mkdir -p "$OUT/runs"
+source bench/window-runs.sh
+bench_settings "${1:-}" tapaleta-native-bench
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 # Each build starts from a clean intermediate folder: the trimmer keeps what it did last time when only its switches changed.
@@ -37,7 +33,6 @@ rm -rf src/Desktop/obj/Release/net10.0/linux-x64
 dotnet publish bench/Baseline -c Release -r linux-x64 --self-contained false -o "$OUT/baseline" -v quiet -nologo >/dev/null
 du -sh "$OUT/r2r" "$OUT/packaged" "$OUT/native" | sed 's/^/  size /'
 
-source bench/window-runs.sh
 bench_display "$OUT"
 echo "display $DISPLAY, window $WINDOW, $ROUNDS rounds; load: $(cut -d' ' -f1-3 /proc/loadavg)"
 

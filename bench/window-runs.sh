@@ -1,6 +1,18 @@
 # Sourced by the window benchmarks (compare.sh, native-compare.sh): a display to run on, and runs
 # that are counted only when whole.
 
+# What every window benchmark measures: ROUNDS ($1, default 5), the window, the picture, and the quads the
+# game drew for Jirafa at 1280x720 before it composed its still layers (every layer, nine passes per
+# number: the naive renderer, at 4x MSAA); OUT is a fresh output folder ($TAPALETA_BENCH_OUT, else $2 in $TMPDIR).
+bench_settings() {
+  ROUNDS="${1:-5}"
+  WINDOW=1280x720
+  SCENE=Jirafa
+  NAIVE=bench/Baseline/naive-jirafa-1280x720.json
+  OUT="${TAPALETA_BENCH_OUT:-${TMPDIR:-/tmp}/$2}"
+  rm -rf "$OUT" && mkdir -p "$OUT/runs"
+}
+
 # Uses $DISPLAY when set; otherwise starts a private Xvfb (its number written to $1/display), stopped on exit.
 bench_display() {
   local out=$1
