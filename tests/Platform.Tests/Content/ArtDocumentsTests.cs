@@ -2,8 +2,24 @@ using Tapaleta.Platform.Tests.Support;
 
 namespace Tapaleta.Platform.Tests.Content;
 
-public class ArtDocumentsTests
+public sealed class ArtDocumentsTests : IDisposable
 {
+    private readonly string _root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    /// <summary>A content folder holding these files (paths under it), for a library of its own.</summary>
+    private string Folder(IEnumerable<(string Path, string Text)> files)
+    {
+        foreach (var (path, text) in files)
+        {
+            var full = Path.Combine(_root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        return _root;
+    }
+
     private const string TwoRings = """
         { "objects": [
             { "name": "Ring", "components": [ { "type": "SpriteRenderer", "sprite": "art/ring.svg#anillo?mask" }, { "type": "ShapeCollider2D" } ] },
@@ -64,70 +80,48 @@ public class ArtDocumentsTests
     [Fact]
     public void A_build_naming_many_files_holds_only_the_last_few_parsed_and_none_once_done()
     {
-        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
-        try
+        var files = Enumerable.Range(0, ArtDocuments.Kept + 3).Select(i => $"art/ring{i}.svg").ToArray();
+        using var art = new ArtLibrary(Folder(files.Select(f => (f, Scenes.RingSvg))));
+        using (var documents = art.OpenDocuments())
         {
-            var files = Enumerable.Range(0, ArtDocuments.Kept + 3).Select(i => $"art/ring{i}.svg").ToArray();
-            Directory.CreateDirectory(Path.Combine(root, "art"));
-            foreach (var file in files) File.WriteAllText(Path.Combine(root, file), Scenes.RingSvg);
-            using var art = new ArtLibrary(root);
-            using (var documents = art.OpenDocuments())
+            var most = 0;
+            foreach (var file in files.Concat(files.Reverse()))
             {
-                var most = 0;
-                foreach (var file in files.Concat(files.Reverse()))
-                {
-                    var sprite = art.Get($"{file}#anillo", documents);
-                    most = Math.Max(most, art.DocumentsHeld);
-                    Assert.True(sprite.LocalBounds.Width > 0);
-                }
-                Assert.Equal(ArtDocuments.Kept, most);
-                // A file freed and asked for again is parsed again: a new sprite from it is still made.
-                Assert.True(art.Get($"{files[0]}#caja", documents).LocalBounds.Width > 0);
+                var sprite = art.Get($"{file}#anillo", documents);
+                most = Math.Max(most, art.DocumentsHeld);
+                Assert.True(sprite.LocalBounds.Width > 0);
             }
-            Assert.Equal(0, art.DocumentsHeld);
+            Assert.Equal(ArtDocuments.Kept, most);
+            // A file freed and asked for again is parsed again: a new sprite from it is still made.
+            Assert.True(art.Get($"{files[0]}#caja", documents).LocalBounds.Width > 0);
         }
-        finally { Directory.Delete(root, recursive: true); }
+        Assert.Equal(0, art.DocumentsHeld);
     }
 
     [Fact]
     public void A_build_that_goes_back_to_one_file_between_others_parses_that_file_once()
     {
-        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
-        try
+        var root = Folder(new[] { "art/ui.svg", "art/a.svg", "art/b.svg", "art/c.svg" }.Select(f => (f, Scenes.RingSvg)));
+        using var art = new ArtLibrary(root);
+        using var documents = art.OpenDocuments();
+        // As the gallery goes: a picture's card, then its buttons; the next picture, then buttons again.
+        string[] buttons = ["anillo", "caja", "anillo?mask", "caja?mask"];
+        art.Get("art/ui.svg#anillo", documents);
+        File.Delete(Path.Combine(root, "art/ui.svg")); // parsed again, it would not be found
+        foreach (var (picture, button) in new[] { "a", "b", "c" }.Zip(buttons.Skip(1)))
         {
-            Directory.CreateDirectory(Path.Combine(root, "art"));
-            foreach (var file in new[] { "art/ui.svg", "art/a.svg", "art/b.svg", "art/c.svg" })
-                File.WriteAllText(Path.Combine(root, file), Scenes.RingSvg);
-            using var art = new ArtLibrary(root);
-            using var documents = art.OpenDocuments();
-            // As the gallery goes: a picture's card, then its buttons; the next picture, then buttons again.
-            string[] buttons = ["anillo", "caja", "anillo?mask", "caja?mask"];
-            art.Get("art/ui.svg#anillo", documents);
-            File.Delete(Path.Combine(root, "art/ui.svg")); // parsed again, it would not be found
-            foreach (var (picture, button) in new[] { "a", "b", "c" }.Zip(buttons.Skip(1)))
-            {
-                art.Get($"art/{picture}.svg#anillo", documents);
-                Assert.True(art.Get($"art/ui.svg#{button}", documents).LocalBounds.Width > 0);
-            }
+            art.Get($"art/{picture}.svg#anillo", documents);
+            Assert.True(art.Get($"art/ui.svg#{button}", documents).LocalBounds.Width > 0);
         }
-        finally { Directory.Delete(root, recursive: true); }
     }
 
     [Fact]
     public void The_xml_of_a_file_is_still_read_for_tools_and_a_broken_file_is_named()
     {
-        var root = Directory.CreateTempSubdirectory("tapaleta-art-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root, "art"));
-            File.WriteAllText(Path.Combine(root, "art/ring.svg"), Scenes.RingSvg);
-            File.WriteAllText(Path.Combine(root, "art/broken.svg"), "<svg");
-            using var art = new ArtLibrary(root);
-            var xml = art.Xml("art/ring.svg");
-            Assert.Equal("svg", xml.Root!.Name.LocalName);
-            Assert.Contains(xml.Descendants(), e => (string?)e.Attribute("id") == "caja");
-            Assert.Contains("art/broken.svg", Assert.Throws<ContentException>(() => art.Xml("art/broken.svg")).Message);
-        }
-        finally { Directory.Delete(root, recursive: true); }
+        using var art = new ArtLibrary(Folder([("art/ring.svg", Scenes.RingSvg), ("art/broken.svg", "<svg")]));
+        var xml = art.Xml("art/ring.svg");
+        Assert.Equal("svg", xml.Root!.Name.LocalName);
+        Assert.Contains(xml.Descendants(), e => (string?)e.Attribute("id") == "caja");
+        Assert.Contains("art/broken.svg", Assert.Throws<ContentException>(() => art.Xml("art/broken.svg")).Message);
     }
 }
