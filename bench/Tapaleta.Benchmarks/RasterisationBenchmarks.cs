@@ -40,7 +40,11 @@ public class RasterisationBenchmarks
     public int WholePicture()
     {
         int bytes = 0;
-        foreach (var r in _references) bytes += _art.Get(r).Rasterize(PixelsPerUnit).Rgba.Length;
+        foreach (var r in _references)
+        {
+            using var pixels = _art.Get(r).Rasterize(PixelsPerUnit);
+            bytes += pixels.ByteCount;
+        }
         return bytes;
     }
 

@@ -62,6 +62,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             // Half uploaded: the rest at once.
             while (!p.UploadBand()) { }
             _partial = null;
+            p.Pixels.Dispose();
             Uploads++;
             return Keep(sprite, step, p.Texture);
         }
@@ -120,6 +121,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 budget.Uploaded(bytes, System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 if (!full) continue;
                 _partial = null;
+                p.Pixels.Dispose();
                 ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
                 if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
                 else
@@ -144,9 +146,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (steps.TryGet(job.Step, out _))
             {
                 _rasterising.RemoveAt(next); // made meanwhile by Get
+                pixels.Dispose();
                 continue;
             }
-            if (pixels.Rgba.Length > BandBytes)
+            if (pixels.ByteCount > BandBytes)
             {
                 if (!budget.Fits(BandBytes, Spent(), budgetMs, first)) return n;
                 if (PartialUpload.Start(job, pixels) is { } partial)
@@ -156,12 +159,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
                     continue;
                 }
             }
-            if (!budget.Fits(pixels.Rgba.Length, Spent(), budgetMs, first)) return n;
+            if (!budget.Fits(pixels.ByteCount, Spent(), budgetMs, first)) return n;
             first = false;
             _rasterising.RemoveAt(next);
             long at = System.Diagnostics.Stopwatch.GetTimestamp();
             Keep(job.Sprite, job.Step, Upload(pixels));
-            budget.Uploaded(pixels.Rgba.Length, System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+            budget.Uploaded(pixels.ByteCount, System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
             n++;
         }
     }
@@ -177,6 +180,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         public BackgroundRasteriser.Job Job { get; } = job;
         public Texture2D Texture { get; } = texture;
+        public SpritePixels Pixels { get; } = pixels;
         private int _rows;
 
         public static PartialUpload? Start(BackgroundRasteriser.Job job, SpritePixels pixels)
@@ -188,20 +192,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return new PartialUpload(job, pixels, texture);
         }
 
-        private int BandRows => Math.Min(pixels.Height - _rows, Math.Max(1, BandBytes / (pixels.Width * 4)));
+        private int BandRows => Math.Min(Pixels.Height - _rows, Math.Max(1, BandBytes / (Pixels.Width * 4)));
 
         /// <summary>Bytes the next band uploads.</summary>
-        public int NextBandBytes => BandRows * pixels.Width * 4;
+        public int NextBandBytes => BandRows * Pixels.Width * 4;
 
         /// <summary>Uploads the next band; true once every row is there.</summary>
         public bool UploadBand()
         {
-            int stride = pixels.Width * 4;
+            int stride = Pixels.Width * 4;
             int rows = BandRows;
-            fixed (byte* data = pixels.Rgba)
-                Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, pixels.Width, rows), data + (long)_rows * stride);
+            var data = (byte*)Pixels.Address;
+            Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, Pixels.Width, rows), data + (long)_rows * stride);
             _rows += rows;
-            return _rows >= pixels.Height;
+            return _rows >= Pixels.Height;
         }
     }
 
@@ -218,18 +222,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return texture;
     }
 
+    /// <summary>Makes the texture and disposes of the pixels, which are not needed once it holds them.</summary>
     private Texture2D Upload(SpritePixels pixels)
     {
-        Texture2D texture;
-        fixed (byte* data = pixels.Rgba)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+            Data = (void*)pixels.Address, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        pixels.Dispose();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Uploads++;
         return texture;
@@ -239,8 +241,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         // Worker threads still rasterising use the art library, which is disposed after this.
         _workers.Dispose();
-        _rasterising.Clear();
-        if (_partial is { } p) Raylib.UnloadTexture(p.Texture);
+        _rasterising.Clear(); // pixels rasterised and not taken are freed when collected
+        if (_partial is { } p)
+        {
+            Raylib.UnloadTexture(p.Texture);
+            p.Pixels.Dispose();
+        }
         _partial = null;
         foreach (var steps in _textures.Values)
             for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);

@@ -28,7 +28,9 @@ public class BackgroundRasteriserTests
         foreach (var (sprite, ppu, job) in jobs)
         {
             Assert.True(job.Done, $"{sprite} at {ppu} was never rasterised");
-            Assert.Equal(sprite.Rasterize(ppu).Rgba, job.Result().Rgba);
+            using var expected = sprite.Rasterize(ppu);
+            using var result = job.Result();
+            Assert.Equal(expected.Rgba.ToArray(), result.Rgba.ToArray());
         }
     }
 
@@ -40,7 +42,9 @@ public class BackgroundRasteriserTests
         using var workers = new BackgroundRasteriser();
         var job = workers.Start(sprite, 0, 96f); // never released: no worker will take it
         int before = f.Content.Art.RasterisationCount;
-        Assert.Equal(sprite.Rasterize(96f).Rgba, job.Result().Rgba);
+        using var expected = sprite.Rasterize(96f);
+        using var result = job.Result();
+        Assert.Equal(expected.Rgba.ToArray(), result.Rgba.ToArray());
         Assert.True(job.Done);
         Assert.Equal(before + 2, f.Content.Art.RasterisationCount); // the job once, the comparison once
     }

@@ -17,7 +17,7 @@ namespace Tapaleta.Platform;
 /// <see cref="ArtDocuments"/> it was opened for, one scene's build, and every scene checked at
 /// start-up leaves only its sprites behind.
 /// </summary>
-public sealed class ArtLibrary(string contentRoot) : IDisposable
+public sealed unsafe class ArtLibrary(string contentRoot) : IDisposable
 {
     /// <summary>SVG user units per world unit: the 1920x1080 canvas is the 17.78x10 world view.</summary>
     public const float UnitsPerWorld = 108f;
@@ -143,9 +143,10 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
 
         AlphaMask HitMask()
         {
-            var hit = Render(picture, parentMatrix, docRect, HitMaskScale, mask);
+            using var hit = Render(picture, parentMatrix, docRect, HitMaskScale, mask);
+            var rgba = hit.Rgba;
             var alpha = new byte[hit.Width * hit.Height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = hit.Rgba[i * 4 + 3];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
             return new AlphaMask(hit.Width, hit.Height, alpha);
         }
         return new Sprite(reference, mask, bounds, HitMask, Rasterize);
@@ -164,12 +165,26 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
         int w = Math.Max(1, (int)MathF.Ceiling(docRect.Width * scale));
         int h = Math.Max(1, (int)MathF.Ceiling(docRect.Height * scale));
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        // Drawn straight into the array the pixels are handed over in (pinned from the start, not zeroed: the
-        // canvas clears it): no second bitmap the size of the sprite to allocate, fill, copy and free.
-        var bytes = GC.AllocateUninitializedArray<byte>(w * h * 4, pinned: true);
+        // Drawn straight into the memory the pixels are handed over in (not zeroed: the canvas clears it):
+        // no second bitmap the size of the sprite to allocate, fill, copy and free.
+        var pixels = new SpritePixels(w, h, scale * UnitsPerWorld);
+        try
+        {
+            Draw(pixels, info, picture, parentMatrix, docRect, scale, mask);
+        }
+        catch
+        {
+            pixels.Dispose();
+            throw;
+        }
+        return pixels;
+    }
+
+    private static void Draw(SpritePixels pixels, SKImageInfo info, SKPicture picture, SKMatrix parentMatrix, SKRect docRect, float scale, bool mask)
+    {
         using var bitmap = new SKBitmap();
-        if (!bitmap.InstallPixels(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(bytes, 0), info.RowBytes))
-            throw new InvalidOperationException($"cannot draw a {w}x{h} sprite");
+        if (!bitmap.InstallPixels(info, pixels.Address, info.RowBytes))
+            throw new InvalidOperationException($"cannot draw a {info.Width}x{info.Height} sprite");
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -183,13 +198,17 @@ public sealed class ArtLibrary(string contentRoot) : IDisposable
                 canvas.DrawColor(SKColors.White, SKBlendMode.SrcIn);
             }
         }
-        return new SpritePixels(w, h, bytes, scale * UnitsPerWorld);
     }
 
-    private static Sprite Empty(string reference, bool mask)
+    private static Sprite Empty(string reference, bool mask) =>
+        new(reference, mask, new WorldRect(0, 0, 0, 0), () => new AlphaMask(1, 1, [0]), _ => Transparent());
+
+    /// <summary>One transparent pixel (each caller gets its own: pixels are disposed of once uploaded).</summary>
+    private static SpritePixels Transparent()
     {
-        var none = new SpritePixels(1, 1, new byte[4], 1f);
-        return new Sprite(reference, mask, new WorldRect(0, 0, 0, 0), () => new AlphaMask(1, 1, [0]), _ => none);
+        var none = new SpritePixels(1, 1, 1f);
+        new Span<byte>((void*)none.Address, 4).Clear();
+        return none;
     }
 
     private static (string File, string Id, bool Mask, bool Center) Parse(string reference)

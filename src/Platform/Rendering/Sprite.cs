@@ -34,7 +34,8 @@ public sealed class Sprite
     /// <summary>Rasterised on first use: a scene's masks cost nothing until something is tapped or checked.</summary>
     public AlphaMask HitMask => _hitMask.Value;
 
-    /// <summary>Premultiplied RGBA pixels at <paramref name="pixelsPerUnit"/> screen pixels per world unit.</summary>
+    /// <summary>Premultiplied RGBA pixels at <paramref name="pixelsPerUnit"/> screen pixels per world unit, new
+    /// each call: the caller disposes of them once done.</summary>
     public SpritePixels Rasterize(float pixelsPerUnit) => _rasterize(pixelsPerUnit);
 
     /// <summary>True where the sprite is at least half opaque, at a point in the object's local units.</summary>
@@ -66,6 +67,3 @@ public sealed class AlphaMask(int width, int height, byte[] alpha)
         return alpha[y * Width + x] >= 128;
     }
 }
-
-/// <summary>Premultiplied RGBA8 pixels, rows of Width*4 bytes.</summary>
-public sealed record SpritePixels(int Width, int Height, byte[] Rgba, float PixelsPerUnit);

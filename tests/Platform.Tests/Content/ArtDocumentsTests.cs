@@ -39,9 +39,9 @@ public sealed class ArtDocumentsTests : IDisposable
         Assert.Null(f.Engine.TapRouter.Route(f.Engine, new Vec2(0f, 0f)));
         foreach (var pixelsPerUnit in new[] { 54f, 108f, 216f })
         {
-            var pixels = sprite.Rasterize(pixelsPerUnit);
+            using var pixels = sprite.Rasterize(pixelsPerUnit);
             int band = (pixels.Height / 2 * pixels.Width + (int)(pixels.Width * 0.82f)) * 4;
-            Assert.Equal([255, 255, 255, 255], pixels.Rgba[band..(band + 4)]);
+            Assert.Equal([255, 255, 255, 255], pixels.Rgba[band..(band + 4)].ToArray());
             Assert.Equal(0, pixels.Rgba[(pixels.Height / 2 * pixels.Width + pixels.Width / 2) * 4 + 3]);
         }
         Assert.Equal(0, f.Content.Art.DocumentsHeld);
@@ -52,12 +52,12 @@ public sealed class ArtDocumentsTests : IDisposable
     {
         using var f = Scenes.Make([("S", TwoRings)], [("art/ring.svg", Scenes.RingSvg)]).Start();
         var sprite = f.Host.Object("Colour").GetComponent<SpriteRenderer>()!.Sprite!;
-        var first = sprite.Rasterize(108f);
-        _ = sprite.Rasterize(37f);
-        var again = sprite.Rasterize(108f);
+        using var first = sprite.Rasterize(108f);
+        sprite.Rasterize(37f).Dispose();
+        using var again = sprite.Rasterize(108f);
         Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
-        Assert.Equal(first.Rgba, again.Rgba);
-        Assert.Contains(first.Rgba, b => b != 0);
+        Assert.Equal(first.Rgba.ToArray(), again.Rgba.ToArray());
+        Assert.Contains(first.Rgba.ToArray(), b => b != 0);
     }
 
     [Fact]

@@ -74,10 +74,10 @@ public class SceneLoadingTests
         Assert.Same(ring, router.Route(f.Engine, new Vec2(0.7f, 0f)));    // on the band
         Assert.Null(router.Route(f.Engine, new Vec2(0f, 0f)));            // in the hole
         Assert.Null(router.Route(f.Engine, new Vec2(1.2f, 0f)));          // outside
-        var pixels = sprite.Rasterize(108f);
+        using var pixels = sprite.Rasterize(108f);
         Assert.Equal(0, pixels.Rgba[(pixels.Height / 2 * pixels.Width + pixels.Width / 2) * 4 + 3]); // the hole is transparent
         int band = (pixels.Height / 2 * pixels.Width + (int)(pixels.Width * 0.82f)) * 4;
-        Assert.Equal([255, 255, 255, 255], pixels.Rgba[band..(band + 4)]); // a mask is white where drawn
+        Assert.Equal([255, 255, 255, 255], pixels.Rgba[band..(band + 4)].ToArray()); // a mask is white where drawn
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ParallelRasterisingTests
         string[] references = ["art/ring.svg#anillo", "art/ring.svg#caja", "art/ring.svg#grupo", "art/ring.svg#anillo?mask"];
         float[] scales = [40f, 64f, 108f, 151.5f];
         var cases = (from r in references from s in scales select (Reference: r, Scale: s)).ToArray();
-        var alone = cases.Select(c => art.Get(c.Reference).Rasterize(c.Scale).Rgba).ToArray();
+        var alone = cases.Select(c => Bytes(art.Get(c.Reference), c.Scale)).ToArray();
         int before = art.RasterisationCount;
 
         // Every case eight times over, on as many threads as the pool gives, in a shuffled order;
@@ -23,7 +23,7 @@ public class ParallelRasterisingTests
         var order = Enumerable.Range(0, cases.Length * 8).Select(i => i % cases.Length).OrderBy(i => (i * 7919) % 31).ToArray();
         var together = new byte[order.Length][];
         var work = Task.Run(() => Parallel.For(0, order.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 },
-            i => together[i] = art.Get(cases[order[i]].Reference).Rasterize(cases[order[i]].Scale).Rgba));
+            i => together[i] = Bytes(art.Get(cases[order[i]].Reference), cases[order[i]].Scale)));
         do
         {
             foreach (var r in references)
@@ -38,5 +38,11 @@ public class ParallelRasterisingTests
             Assert.True(alone[order[i]].AsSpan().SequenceEqual(together[i]), $"{cases[order[i]]} differs when rasterised alongside others");
         // Each rasterisation counted once, and each hit mask made once however many threads were at the file.
         Assert.Equal(before + order.Length + references.Length, art.RasterisationCount);
+    }
+
+    private static byte[] Bytes(Sprite sprite, float scale)
+    {
+        using var pixels = sprite.Rasterize(scale);
+        return pixels.Rgba.ToArray();
     }
 }
