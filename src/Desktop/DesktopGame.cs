@@ -24,6 +24,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly ForgivingTapRouter _taps = new();
     private readonly FocusDucking _ducking = new();
     private readonly ResizeTrim _resizeTrim = new();
+    private readonly FramePace _pace;
 
     private readonly StartupClock? _clock;
     private readonly StateLine? _state;
@@ -38,6 +39,7 @@ internal sealed class DesktopGame : IDisposable
     {
         _check = check;
         _options = options;
+        _pace = new FramePace(options.Uncapped ? 0 : 60);
         _clock = clock;
         _content = content;
         _log = log;
@@ -137,12 +139,18 @@ internal sealed class DesktopGame : IDisposable
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
-            _drawer.Draw(Engine, box, finishNow: lastFrame); // clears too; the last frame shows the scene as it is
-            foreach (var o in _overlays) o.Draw(box, _textures);
-            if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
+            // While a new scene is prepared the window keeps the last frame presented, as long as nothing drawn
+            // over the game moves meanwhile (an ad covering the screen is drawn every frame).
+            bool drew = _drawer.Draw(Engine, box, finishNow: lastFrame, keepScreen: overlay is null); // clears too; the last frame shows the scene as it is
+            if (drew)
+            {
+                foreach (var o in _overlays) o.Draw(box, _textures);
+                if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
+            }
             long drawn = Stopwatch.GetTimestamp();
             if (frames == 1) _clock?.Mark("firstDrawn");
-            Raylib.EndDrawing();
+            if (drew) Raylib.EndDrawing();
+            else _pace.KeepScreen(started, _drawer.ShownFrameMs);
             long ended = Stopwatch.GetTimestamp();
             // What preparing a scene may add to a held frame is measured against the frames shown lately (not loads).
             _drawer.FrameTook(Ms(started, ended), held: _drawer.Holding || Engine.Scenes.LoadCount != loadsBefore);

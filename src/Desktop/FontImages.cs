@@ -64,19 +64,68 @@ internal sealed unsafe class FontImages : IDisposable
         var fill = new Font
         {
             BaseSize = LoadSize, GlyphCount = Glyphs, GlyphPadding = Padding,
-            Glyphs = _glyphs, Recs = _recs, Texture = Raylib.LoadTextureFromImage(_atlas),
+            Glyphs = _glyphs, Recs = _recs, Texture = Finish(_atlas, ref _atlasBands),
         };
         Raylib.SetTextureFilter(fill.Texture, TextureFilter.Bilinear);
         var halo = default(Font);
         if (_halo.Data != null)
         {
-            halo = fill with { Texture = Raylib.LoadTextureFromImage(_halo) };
+            halo = fill with { Texture = Finish(_halo, ref _haloBands) };
             Raylib.SetTextureFilter(halo.Texture, TextureFilter.Bilinear);
         }
         _glyphs = null;
         _recs = null;
         Dispose();
         return new FontFaces(fill, halo);
+    }
+
+    /// <summary>A texture being filled a band of rows at a time, and how many rows are in.</summary>
+    private struct Bands
+    {
+        public Texture2D Texture;
+        public int Rows;
+    }
+
+    private Bands _atlasBands, _haloBands;
+
+    /// <summary>Uploads about <paramref name="maxBytes"/> more of the atlas and halo (a scene being prepared: the
+    /// two are megabytes, milliseconds in one go); true once they are all on the GPU. <see cref="Upload"/>
+    /// then only hands the textures over, and finishes whatever is left.</summary>
+    public bool UploadSome(int maxBytes)
+    {
+        if (!UploadRows(_atlas, ref _atlasBands, ref maxBytes)) return false;
+        return _halo.Data == null || UploadRows(_halo, ref _haloBands, ref maxBytes);
+    }
+
+    private static bool UploadRows(Image image, ref Bands bands, ref int budget)
+    {
+        if (image.Data == null) return true;
+        if (bands.Texture.Id == 0)
+        {
+            uint id = Rlgl.LoadTexture(null, image.Width, image.Height, image.Format, 1);
+            if (id == 0) return true; // left to Upload, in one go as before
+            bands.Texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+        }
+        int stride = Raylib.GetPixelDataSize(image.Width, 1, image.Format);
+        while (bands.Rows < image.Height && budget > 0)
+        {
+            int rows = Math.Min(image.Height - bands.Rows, Math.Max(1, budget / stride));
+            Raylib.UpdateTextureRec(bands.Texture, new Rectangle(0, bands.Rows, image.Width, rows), (byte*)image.Data + (long)bands.Rows * stride);
+            bands.Rows += rows;
+            budget -= rows * stride;
+        }
+        return bands.Rows >= image.Height;
+    }
+
+    /// <summary>The image's texture: the one filled in bands, completed, or made now in one go.</summary>
+    private static Texture2D Finish(Image image, ref Bands bands)
+    {
+        if (bands.Texture.Id == 0) return Raylib.LoadTextureFromImage(image);
+        int all = int.MaxValue;
+        UploadRows(image, ref bands, ref all);
+        var texture = bands.Texture;
+        bands = default;
+        return texture;
     }
 
     /// <summary>The halo of a font already on the GPU, made the first time a text with an outline asks for it:
@@ -169,6 +218,10 @@ internal sealed unsafe class FontImages : IDisposable
 
     public void Dispose()
     {
+        // Textures begun and never handed over (the game closed while a scene was prepared).
+        if (_atlasBands.Texture.Id != 0) Raylib.UnloadTexture(_atlasBands.Texture);
+        if (_haloBands.Texture.Id != 0) Raylib.UnloadTexture(_haloBands.Texture);
+        (_atlasBands, _haloBands) = (default, default);
         if (_atlas.Data != null) Raylib.UnloadImage(_atlas);
         if (_halo.Data != null) Raylib.UnloadImage(_halo);
         _atlas = default;

@@ -51,6 +51,14 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
 
     private readonly Dictionary<string, Task<Image>> _halos = new();
 
+    /// <summary>Bytes of a font's atlas and halo a held frame uploads (about half a millisecond here).</summary>
+    public const int BandBytes = 1 << 19;
+
+    private long _frame, _bandsFrame = -1;
+
+    /// <summary>A new frame: one more band of a font being uploaded may go up.</summary>
+    public void NextFrame() => _frame++;
+
     /// <summary>As <see cref="Get"/>, without waiting for a halo: making one takes tens of milliseconds of
     /// processor, done on a worker thread from a copy of the atlas while the window keeps drawing; false
     /// until it is there (then uploaded here).</summary>
@@ -67,6 +75,13 @@ internal sealed unsafe class Fonts(string contentRoot, SpriteTextures counter, I
                 return false;
             }
             if (!font.IsCompleted) return false;
+            // Its textures go up a band a frame, not in one go (an atlas and its halo are megabytes).
+            if (font.IsCompletedSuccessfully && font.Result is { } images)
+            {
+                if (_bandsFrame == _frame) return false;
+                _bandsFrame = _frame;
+                if (!images.UploadSome(BandBytes)) return false;
+            }
         }
         faces = Get(asset, withHalo: false);
         if (asset is null || !withHalo || faces.HasHalo || faces.Fill.GlyphPadding != FontImages.Padding)

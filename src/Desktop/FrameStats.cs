@@ -32,6 +32,9 @@ internal sealed class FrameStats
     private readonly List<FrameSample> _steady = new(1024);
     private readonly List<FrameSample> _loads = new(MaxLoads);
     private readonly List<SceneShown> _shown = new(MaxLoads);
+    // Each load's frames until the new scene was shown: milliseconds, work before the swap, whether it held.
+    private readonly List<List<double[]>> _loadFrames = new(MaxLoads);
+    private const int MaxFramesPerLoad = 64;
     private readonly List<FrameSample> _events = new(256);
     private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
     private TimeSpan _cpuMark;
@@ -60,6 +63,7 @@ internal sealed class FrameStats
             {
                 _loads.Add(s);
                 _shown.Add(new SceneShown(0, s.FrameMs, 0, !s.Holding, s.Rasterisations, s.Uploads));
+                _loadFrames.Add([Frame(s)]);
             }
             return;
         }
@@ -67,6 +71,7 @@ internal sealed class FrameStats
         {
             var load = _loads[^1];
             var c = _shown[^1];
+            if (_loadFrames[^1].Count < MaxFramesPerLoad) _loadFrames[^1].Add(Frame(s));
             _shown[^1] = c with
             {
                 WorstPreparingMs = Math.Max(c.WorstPreparingMs, s.FrameMs), ShownAfterMs = s.StartMs + s.FrameMs - load.StartMs,
@@ -85,6 +90,8 @@ internal sealed class FrameStats
         }
         if (_steady.Count < MaxSteady) _steady.Add(s);
     }
+
+    private static double[] Frame(in FrameSample s) => [Math.Round(s.FrameMs, 3), Math.Round(s.WorkMs, 3), s.Holding ? 1 : 0];
 
     /// <summary>Process CPU time from here on (every thread: the GL driver's too), for the last scene's CPU per frame.</summary>
     private void MarkCpu(long frame)
@@ -132,6 +139,8 @@ internal sealed class FrameStats
             // Until the new scene was on the screen (the load frame may hold the last one while it is prepared).
             ["preparingWorstMs"] = shown.WorstPreparingMs, ["shownAfterMs"] = shown.ShownAfterMs, ["shownAfterFrames"] = shown.ShownAfterFrames,
             ["shown"] = shown.Done, ["rasterisationsUntilShown"] = shown.Rasterisations, ["uploadsUntilShown"] = shown.Uploads,
+            // [frame ms, work before the swap ms, 1 when it held the last scene]: the load frame, then each frame to the one that showed it.
+            ["frames"] = _loadFrames[index].ToArray(),
         };
     }
 

@@ -12,6 +12,7 @@ namespace Tapaleta.Desktop;
 [JsonSerializable(typeof(Dictionary<string, object>[]))]
 [JsonSerializable(typeof(StartupTimes))]
 [JsonSerializable(typeof(List<QuadRecord>))]
+[JsonSerializable(typeof(double[][]))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(long))]

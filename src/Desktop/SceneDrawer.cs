@@ -52,10 +52,15 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     /// <summary>Draws the frame. After a scene change the last frame shown is held, as it was, while the new
     /// scene's sprites are rasterised on worker threads and uploaded and its composition drawn a share
-    /// per frame; the new scene appears once its composition is complete. <paramref name="finishNow"/>
-    /// does all of it in this frame (the last frame of a run: captures see the new scene).</summary>
-    public void Draw(Engine engine, Letterbox box, bool finishNow = false)
+    /// per frame; the new scene appears in the frame after the one that completed it. <paramref name="finishNow"/>
+    /// does all of it in this frame (the last frame of a run: captures see the new scene). With
+    /// <paramref name="keepScreen"/> a held frame draws nothing and returns false: the window goes on showing
+    /// the last frame presented, and the frame is not presented (drawing the same picture again would only
+    /// take the held frame's time from the preparing); otherwise the held frame is drawn again.</summary>
+    public bool Draw(Engine engine, Letterbox box, bool finishNow = false, bool keepScreen = false)
     {
+        _keepScreen = keepScreen && !finishNow;
+        fonts.NextFrame();
         bool loaded = engine.Scenes.LoadCount != _loadsSeen;
         _loadsSeen = engine.Scenes.LoadCount;
         if (textures.Released != _releasedSeen)
@@ -72,7 +77,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         if (_change is not null)
         {
             if (finishNow || _still.Width != box.Width || _still.Height != box.Height) GiveUpChange();
-            else if (Prepare(engine, box, out listed)) return;
+            else if (Prepare(engine, box, out listed)) return !_keepScreen;
         }
         (_items, _previous) = (_previous, _items);
         _items.Clear();
@@ -108,7 +113,11 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         if (_framesDrawn++ == 1) textures.StartWorkers();
         if (remade) _steadySize = 0;
         else if (++_steadySize >= MakeAheadAfterFrames && _change is null) _still.MakeOneAhead();
+        return true;
     }
+
+    private bool _keepScreen;
+
 
     /// <summary>Frames the window keeps its size before the textures of later compositions are made.</summary>
     public const int MakeAheadAfterFrames = 10;
@@ -126,6 +135,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         public readonly List<DrawItem> Ready = new(256);
         public int Slot = -1;
         public ComposeCursor Drawn;
+        /// <summary>The new scene is ready and the next frame shows it: the frame that loaded it or completed
+        /// its composition has done its share, and showing the scene is a frame's work of its own.</summary>
+        public bool ShowNext;
         public bool Composing => Slot >= 0;
         /// <summary>Composing began before every texture was there: <see cref="Items"/> may grow, and the
         /// composition is not shown before the whole draw list has been checked against it.</summary>
@@ -152,6 +164,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         if (!held) _budget.Shown(ms);
     }
+
+    /// <summary>How long the frames shown lately took (the median: one slowed down does not move it).</summary>
+    public double ShownFrameMs => _budget.FrameMs;
 
     /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
     /// resolution step). The held frame draws its items again every frame: if one names a released texture,
@@ -196,6 +211,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     {
         listed = false;
         var change = _change!;
+        if (change.ShowNext) return Shown();
         bool uploaded = textures.UploadFinished(_budget) > 0;
         if (textures.Released != change.Released)
         {
@@ -214,7 +230,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             if (complete)
             {
                 if (!StartComposing(change)) return Held();
-                if (!change.Composing) return Shown();
+                if (!change.Composing) return ShowNext(change);
             }
             else
             {
@@ -233,13 +249,15 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             _still.BeginDrawingInto(change.Slot);
             ComposeShare(composing, change.Drawn, to, box);
             _still.EndDrawingInto();
+            if (_keepScreen) GlFlush.Now(); // no swap will send it: drawn while this frame waits, not when the scene is shown
             change.Drawn = to;
         }
         if (!ComposeSteps.Done(composing, to) || change.Early) return Held();
         _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
         _layers.Composed(composing);
         Compositions++;
-        return Shown();
+        change.Slot = -1; // kept now: the slots own it
+        return ShowNext(change);
     }
 
     /// <summary>Draws the composition's work from <paramref name="from"/> to <paramref name="to"/>: whole items,
@@ -352,7 +370,17 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     private bool Held()
     {
-        DrawHeld();
+        if (!_keepScreen) DrawHeld();
+        return true;
+    }
+
+    /// <summary>The new scene is ready and is what the composition now holds. A frame that keeps the screen as
+    /// it is leaves the showing to the next frame (nothing of the new scene has been presented, and nothing
+    /// is drawn meanwhile); a frame that must draw shows the new scene at once.</summary>
+    private bool ShowNext(SceneChange change)
+    {
+        if (!_keepScreen) return Shown();
+        change.ShowNext = true;
         return true;
     }
 
