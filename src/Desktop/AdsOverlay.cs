@@ -74,22 +74,45 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
 
     private static Rectangle Inset(Rectangle r, float f) => new(r.X + r.Width * f, r.Y + r.Height * f, r.Width * (1 - 2 * f), r.Height * (1 - 2 * f));
 
-    /// <summary>All three at the first ad, from one reading of their file (the art library keeps no parsed files).</summary>
-    private void MakeSprites()
+    /// <summary>All three at the first ad, from one reading of their file (the art library keeps no parsed files),
+    /// on the thread pool: reading the file takes milliseconds, which no frame waits for. What cannot be made
+    /// is told on the window's thread (<see cref="SpritesMade"/>).</summary>
+    private List<string> MakeSprites()
     {
+        var faults = new List<string>();
         using var documents = art.OpenDocuments();
         foreach (var reference in new[] { BannerArt, FrameArt, CloseArt })
         {
             try { _sprites[reference] = art.Get(reference, documents); }
-            catch (ContentException e) { log.Warning($"ads: {e.Message}"); _sprites[reference] = null; }
+            catch (ContentException e) { faults.Add($"ads: {e.Message}"); _sprites[reference] = null; }
         }
+        return faults;
     }
 
+    private Task<List<string>>? _making;
+    private bool _told;
+
+    /// <summary>True once the sprites are made (or known not to be), the first time with their faults told.</summary>
+    private bool SpritesMade()
+    {
+        _making ??= Task.Run(MakeSprites);
+        if (!_making.IsCompleted) return false;
+        if (!_told)
+        {
+            _told = true;
+            if (_making.IsFaulted) log.Warning($"ads: cannot draw the ad art: {_making.Exception!.GetBaseException().Message}");
+            else foreach (var fault in _making.Result) log.Warning(fault);
+        }
+        return true;
+    }
+
+    /// <summary>Draws the sprite fitted into <paramref name="dest"/>; false while it is not there yet (being made,
+    /// or rasterised on a worker thread) or cannot be: the caller draws a plain stand-in, or nothing.</summary>
     private bool DrawSprite(string reference, Rectangle dest, SpriteTextures textures)
     {
-        if (_sprites.Count == 0) MakeSprites();
+        if (!SpritesMade()) return false;
         if (_sprites.GetValueOrDefault(reference) is not { } sprite) return false;
-        var texture = textures.Get(sprite, dest.Height / sprite.LocalBounds.Height);
+        if (!textures.TryGetRasterised(sprite, dest.Height / sprite.LocalBounds.Height, out var texture)) return false;
         // The sprite's own bounds may be wider or taller than the place: fit it, centred.
         float s = MathF.Min(dest.Width / sprite.LocalBounds.Width, dest.Height / sprite.LocalBounds.Height);
         float w = sprite.LocalBounds.Width * s, h = sprite.LocalBounds.Height * s;

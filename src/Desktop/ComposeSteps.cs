@@ -15,9 +15,15 @@ internal static class ComposeSteps
 {
     /// <summary>Where this frame's share, starting at <paramref name="from"/>, ends. A share always moves on
     /// (a whole item that cannot be split, or one band row at least).</summary>
-    public static ComposeCursor Next(ReadOnlySpan<DrawItem> items, ComposeCursor from, double budgetPixels, int width, int height)
+    public static ComposeCursor Next(ReadOnlySpan<DrawItem> items, ComposeCursor from, double budgetPixels, int width, int height) =>
+        Next(items, from, budgetPixels, width, height, out _);
+
+    /// <summary>As <see cref="Next(ReadOnlySpan{DrawItem}, ComposeCursor, double, int, int)"/>; <paramref name="pixels"/>
+    /// is what the share fills.</summary>
+    public static ComposeCursor Next(ReadOnlySpan<DrawItem> items, ComposeCursor from, double budgetPixels, int width, int height, out double pixels)
     {
         double spent = 0;
+        pixels = 0;
         var at = from;
         while (at.Item <= items.Length)
         {
@@ -31,7 +37,11 @@ internal static class ComposeSteps
             }
             if (!Splittable(items, at.Item))
             {
-                if (spent == 0) at = new ComposeCursor(at.Item + 1, 0);
+                if (spent == 0)
+                {
+                    spent = left;
+                    at = new ComposeCursor(at.Item + 1, 0);
+                }
                 break;
             }
             int more = (int)((budgetPixels - spent) / rowWidth);
@@ -40,9 +50,12 @@ internal static class ComposeSteps
                 if (spent > 0) break;
                 more = 1;
             }
+            more = Math.Min(more, rows - at.Rows);
+            spent += more * rowWidth;
             at = at.Rows + more >= rows ? new ComposeCursor(at.Item + 1, 0) : at with { Rows = at.Rows + more };
             break;
         }
+        pixels = spent;
         return at;
     }
 

@@ -118,7 +118,7 @@ internal sealed class DesktopGame : IDisposable
             if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             long queuedRan = Engine.MainThread.Ran;
-            int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads;
+            int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             if (overlay is not null)
@@ -158,8 +158,10 @@ internal sealed class DesktopGame : IDisposable
             // What is on the screen: a scene being prepared is reported once it is shown.
             if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
-            // Objects coming or going, a timer firing, queued steps, a touch or a new texture make a frame an event, not a steady one.
-            bool happened = touches.Length > 0 || Engine.MainThread.Ran != queuedRan || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore || _textures.Uploads != uploadsBefore;
+            // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for make a frame
+            // an event, not a steady one.
+            bool happened = touches.Length > 0 || Engine.MainThread.Ran != queuedRan || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore
+                || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore;
             _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));

@@ -32,7 +32,7 @@ internal sealed class FrameStats
     private readonly List<FrameSample> _steady = new(1024);
     private readonly List<FrameSample> _loads = new(MaxLoads);
     private readonly List<SceneShown> _shown = new(MaxLoads);
-    // Each load's frames until the new scene was shown: milliseconds, work before the swap, whether it held.
+    // Each load's frames until the new scene was shown: milliseconds, work before the swap, engine step, whether it held.
     private readonly List<List<double[]>> _loadFrames = new(MaxLoads);
     private const int MaxFramesPerLoad = 64;
     private readonly List<FrameSample> _events = new(256);
@@ -91,7 +91,7 @@ internal sealed class FrameStats
         if (_steady.Count < MaxSteady) _steady.Add(s);
     }
 
-    private static double[] Frame(in FrameSample s) => [Math.Round(s.FrameMs, 3), Math.Round(s.WorkMs, 3), s.Holding ? 1 : 0];
+    private static double[] Frame(in FrameSample s) => [Math.Round(s.FrameMs, 3), Math.Round(s.WorkMs, 3), Math.Round(s.StepMs, 3), s.Holding ? 1 : 0];
 
     /// <summary>Process CPU time from here on (every thread: the GL driver's too), for the last scene's CPU per frame.</summary>
     private void MarkCpu(long frame)
@@ -139,7 +139,7 @@ internal sealed class FrameStats
             // Until the new scene was on the screen (the load frame may hold the last one while it is prepared).
             ["preparingWorstMs"] = shown.WorstPreparingMs, ["shownAfterMs"] = shown.ShownAfterMs, ["shownAfterFrames"] = shown.ShownAfterFrames,
             ["shown"] = shown.Done, ["rasterisationsUntilShown"] = shown.Rasterisations, ["uploadsUntilShown"] = shown.Uploads,
-            // [frame ms, work before the swap ms, 1 when it held the last scene]: the load frame, then each frame to the one that showed it.
+            // [frame ms, work before the swap ms, engine step ms, 1 when it held the last scene]: the load frame, then each frame to the one that showed it.
             ["frames"] = _loadFrames[index].ToArray(),
         };
     }

@@ -59,12 +59,41 @@ internal sealed class PrepareBudget
     /// <summary>Milliseconds a held frame may spend uploading.</summary>
     public double UploadMs => Math.Clamp(ExtraShare * FrameMs, MinUploadMs, MaxUploadMs);
 
-    /// <summary>Share of the window's pixels a held frame composes: a composed pixel is blended, a shown frame's
-    /// copy is not, so this share costs about <see cref="ExtraShare"/> of a frame.</summary>
+    /// <summary>Most of the window's pixels one share composes, however fast composing is.</summary>
     public const double ComposeShare = 1.0 / 3.0;
 
-    /// <summary>Pixels a held frame may compose in a window of this size.</summary>
-    public double ComposePixels(int width, int height) => Math.Max(MinComposePixels, ComposeShare * width * height);
+    /// <summary>A held frame composes while at least this much of its composing time is left.</summary>
+    public const double MinComposeMs = 0.2;
+
+    /// <summary>Composing speed assumed before any share is timed (layers blended by a software driver, about
+    /// a tenth of what a plain copy goes at).</summary>
+    public const double DefaultPixelsPerMs = 60_000;
+
+    /// <summary>Each timing lets the slow speed the shares are sized at grow by this much at most: a fast share
+    /// (a plain background) says little about the next (layers blended over it).</summary>
+    public const double SpeedGrowth = 1.25;
+
+    private double _pixelsPerMs = DefaultPixelsPerMs;
+
+    /// <summary>Milliseconds a held frame may spend composing: as it may spend uploading (it does one or the other).</summary>
+    public double ComposeMs => UploadMs;
+
+    /// <summary>Pixels one share may compose with <paramref name="leftMs"/> of the frame's composing time left, at the
+    /// slow speed seen lately: within <see cref="MinComposePixels"/> and a third of the window.</summary>
+    public double ComposePixels(int width, int height, double leftMs) =>
+        Math.Max(MinComposePixels, Math.Min(ComposeShare * width * height, _pixelsPerMs * leftMs));
+
+    /// <summary>Pixels a millisecond the shares are sized at: the slowest speed timed lately (a timing slower than it
+    /// is taken at once, a faster one moves it up by <see cref="SpeedGrowth"/> at most), at first the assumed one.</summary>
+    public double PixelsPerMs => _pixelsPerMs;
+
+    /// <summary>A share of <paramref name="pixels"/> was composed, and the driver done with it, in <paramref name="ms"/>.</summary>
+    public void Composed(double pixels, double ms)
+    {
+        // A tiny share is mostly the calls' own cost: it says little about the speed.
+        if (pixels < MinComposePixels || !(ms > 0) || double.IsInfinity(ms)) return;
+        _pixelsPerMs = Math.Min(pixels / ms, _pixelsPerMs * SpeedGrowth);
+    }
 
     /// <summary>Bytes a millisecond the uploads timed so far went at (a moving average, new ones weighing a quarter).</summary>
     public double BytesPerMs => _bytesPerMs;

@@ -76,7 +76,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         bool listed = false;
         if (_change is not null)
         {
-            if (finishNow || _still.Width != box.Width || _still.Height != box.Height) GiveUpChange();
+            if (finishNow || _still.Width != box.Width || _still.Height != box.Height || (_change.HeldStale && !_keepScreen)) GiveUpChange();
             else if (Prepare(engine, box, out listed)) return !_keepScreen;
         }
         (_items, _previous) = (_previous, _items);
@@ -93,7 +93,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
                 _layers.Invalidate();
                 _slots.Clear();
             }
-            plan = _layers.Plan(items, AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
+            // The frame that shows a prepared scene has the list the frame before it had, which says nothing of what
+            // stays still: the composition holds what did, and grows only once the scene's own frames say so.
+            plan = _layers.Plan(items, listed ? default : AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
         }
         else _layers.Invalidate();
         if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
@@ -116,8 +118,8 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         return true;
     }
 
+    /// <summary>This frame may leave the screen as it is while it holds the last scene (see <see cref="Draw"/>).</summary>
     private bool _keepScreen;
-
 
     /// <summary>Frames the window keeps its size before the textures of later compositions are made.</summary>
     public const int MakeAheadAfterFrames = 10;
@@ -135,9 +137,12 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         public readonly List<DrawItem> Ready = new(256);
         public int Slot = -1;
         public ComposeCursor Drawn;
-        /// <summary>The new scene is ready and the next frame shows it: the frame that loaded it or completed
-        /// its composition has done its share, and showing the scene is a frame's work of its own.</summary>
+        /// <summary>The new scene was ready in an earlier frame: the next frame that finds it ready shows it. The
+        /// frame that loaded it or completed its composition has done its share, and showing the scene is a
+        /// frame's work of its own.</summary>
         public bool ShowNext;
+        /// <summary>The held frame names a texture released since: it cannot be drawn again.</summary>
+        public bool HeldStale;
         public bool Composing => Slot >= 0;
         /// <summary>Composing began before every texture was there: <see cref="Items"/> may grow, and the
         /// composition is not shown before the whole draw list has been checked against it.</summary>
@@ -169,8 +174,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     public double ShownFrameMs => _budget.FrameMs;
 
     /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
-    /// resolution step). The held frame draws its items again every frame: if one names a released texture,
-    /// the change is given up and drawn at once. The composition under way starts over if it names one.</summary>
+    /// resolution step). A held frame that is drawn again draws its items again: if one names a released
+    /// texture, the change is given up and drawn at once (or, while the screen is kept as it is, once a frame
+    /// must draw). The composition under way starts over if it names one.</summary>
     private void Released(SceneChange change)
     {
         int since = change.Released;
@@ -178,8 +184,13 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         change.Seen.Clear();
         if (Names(_held, since))
         {
-            GiveUpChange();
-            return;
+            // Not drawn again while the screen is kept as it is: only a frame that must draw it gives up.
+            if (_keepScreen) change.HeldStale = true;
+            else
+            {
+                GiveUpChange();
+                return;
+            }
         }
         change.Ready.Clear();
         if (change.Composing && Names(change.Items, since)) change.StopComposing(_slots);
@@ -205,13 +216,13 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _openingNext = true;
     }
 
-    /// <summary>One frame of a scene change; true when the held frame was drawn (the new scene not ready).
+    /// <summary>One frame of a scene change; true when the frame holds the last scene (drawn again, or left on the
+    /// screen as it is), false when it shows the new one.
     /// <paramref name="listed"/>: the new scene was shown, and this frame's draw list of it is complete.</summary>
     private bool Prepare(Engine engine, Letterbox box, out bool listed)
     {
         listed = false;
         var change = _change!;
-        if (change.ShowNext) return Shown();
         bool uploaded = textures.UploadFinished(_budget) > 0;
         if (textures.Released != change.Released)
         {
@@ -243,21 +254,39 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         // spent waiting for the rasterising thread are the ones composing fills.
         if (!change.Composing || uploaded) return Held();
         var composing = AsSpan(change.Items);
-        var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height), box.Width, box.Height);
-        if (to != change.Drawn)
-        {
-            _still.BeginDrawingInto(change.Slot);
-            ComposeShare(composing, change.Drawn, to, box);
-            _still.EndDrawingInto();
-            if (_keepScreen) GlFlush.Now(); // no swap will send it: drawn while this frame waits, not when the scene is shown
-            change.Drawn = to;
-        }
+        var to = ComposeFor(change, composing, box);
         if (!ComposeSteps.Done(composing, to) || change.Early) return Held();
         _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
         _layers.Composed(composing);
         Compositions++;
         change.Slot = -1; // kept now: the slots own it
         return ShowNext(change);
+    }
+
+    /// <summary>Composes this frame's share of the new scene; returns how far the composition has got. A frame that
+    /// keeps the screen as it is waits for each share to be drawn (no swap will: the shares would pile up in the
+    /// driver for the frame that shows the scene) and times it, and composes on in shares while its time lasts,
+    /// each sized at the slowest speed seen lately: what blending a scene's layers costs varies several times
+    /// over from one part of a picture to the next. A frame that draws the held frame again composes one share.</summary>
+    private ComposeCursor ComposeFor(SceneChange change, ReadOnlySpan<DrawItem> composing, Letterbox box)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        double shareMs = _budget.ComposeMs;
+        while (!ComposeSteps.Done(composing, change.Drawn))
+        {
+            double left = shareMs - System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            if (_keepScreen && left < PrepareBudget.MinComposeMs) break;
+            var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height, left), box.Width, box.Height, out double pixels);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            _still.BeginDrawingInto(change.Slot);
+            ComposeShare(composing, change.Drawn, to, box);
+            _still.EndDrawingInto();
+            change.Drawn = to;
+            if (!_keepScreen) break;
+            GlFinish.Now();
+            _budget.Composed(pixels, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+        return change.Drawn;
     }
 
     /// <summary>Draws the composition's work from <paramref name="from"/> to <paramref name="to"/>: whole items,
@@ -375,11 +404,12 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     }
 
     /// <summary>The new scene is ready and is what the composition now holds. A frame that keeps the screen as
-    /// it is leaves the showing to the next frame (nothing of the new scene has been presented, and nothing
-    /// is drawn meanwhile); a frame that must draw shows the new scene at once.</summary>
+    /// it is leaves the showing to the next frame, which finds it ready again from its own draw list (an
+    /// object made meanwhile, a texture it needs, is prepared first, not drawn in a hurry); a frame that
+    /// must draw, or that finds it ready a second time, shows it.</summary>
     private bool ShowNext(SceneChange change)
     {
-        if (!_keepScreen) return Shown();
+        if (!_keepScreen || change.ShowNext) return Shown();
         change.ShowNext = true;
         return true;
     }

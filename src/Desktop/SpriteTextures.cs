@@ -84,6 +84,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return false;
     }
 
+    /// <summary>The texture when it is there or its pixels are (uploaded now, whole); otherwise false, and the
+    /// sprite is being rasterised on a worker thread. For what is drawn outside a scene change: the pixels
+    /// are waited for by no frame.</summary>
+    public bool TryGetRasterised(Sprite sprite, float pixelsPerUnit, out Texture2D texture)
+    {
+        if (TryGet(sprite, pixelsPerUnit, out texture)) return true;
+        int started = Started(sprite, StepOf(pixelsPerUnit));
+        if (started >= 0 && _rasterising[started].Done)
+        {
+            texture = Get(sprite, pixelsPerUnit);
+            return true;
+        }
+        StartRasterising();
+        return false;
+    }
+
     /// <summary>Sends what <see cref="TryGet"/> asked for this frame to the worker threads.</summary>
     public void StartRasterising() => _workers.Release();
 

@@ -65,6 +65,32 @@ public class ComposeStepsTests
         Assert.Equal(shares, Shares(items, budget));
     }
 
+    [Theory]
+    [InlineData("sBs", 20_000)]
+    [InlineData("sBs", 4_000)]
+    [InlineData("sRs", 4_000)]
+    [InlineData("ooB", 5_000)]
+    public void Each_share_says_what_it_fills_and_the_shares_fill_the_whole_composition(string code, double budget)
+    {
+        var items = Items(code);
+        double whole = 0;
+        for (int i = 0; i <= items.Length; i++)
+        {
+            var (_, rows, rowWidth) = ComposeSteps.Extent(items, i, Width, Height);
+            whole += rows * rowWidth;
+        }
+        double filled = 0;
+        for (var at = new ComposeCursor(0, 0); !ComposeSteps.Done(items, at);)
+        {
+            var to = ComposeSteps.Next(items, at, budget, Width, Height, out double pixels);
+            // Over the budget only for what cannot be cut: a rotated quad taken whole.
+            if (pixels > budget) Assert.True(to.Item == at.Item + 1 && at.Rows == 0 && !ComposeSteps.Splittable(items, at.Item), $"{pixels} > {budget} at {at}");
+            filled += pixels;
+            at = to;
+        }
+        Assert.Equal(whole, filled, 6);
+    }
+
     [Fact]
     public void A_band_draws_its_rows_of_the_quad_from_the_same_part_of_the_texture()
     {

@@ -104,12 +104,12 @@ public class FrameStatsTests
         Assert.Equal(shownAfter, load.GetProperty("shownAfterMs").GetDouble(), 6);
         Assert.Equal(frames, load.GetProperty("shownAfterFrames").GetInt64());
         Assert.True(load.GetProperty("shown").GetBoolean());
-        // Each frame from the load frame to the one that showed the scene: its time, its work, whether it held.
+        // Each frame from the load frame to the one that showed the scene: its time, its work, its engine step, whether it held.
         var each = load.GetProperty("frames").EnumerateArray().Select(f => f.EnumerateArray().Select(v => v.GetDouble()).ToArray()).ToArray();
         Assert.Equal(frames + 1, each.Length);
-        Assert.Equal([9.0, 8.0, held > 0 ? 1 : 0], each[0]);
-        Assert.All(each.Skip(1).SkipLast(1), f => Assert.Equal([preparingMs, preparingMs - 1, 1], f));
-        if (held > 0) Assert.Equal([4.0, 3.0, 0], each[^1]);
+        Assert.Equal([9.0, 8.0, 0.5, held > 0 ? 1 : 0], each[0]);
+        Assert.All(each.Skip(1).SkipLast(1), f => Assert.Equal([preparingMs, preparingMs - 1, 0.5, 1], f));
+        if (held > 0) Assert.Equal([4.0, 3.0, 0.5, 0], each[^1]);
     }
 
     [Fact]

@@ -43,11 +43,34 @@ public class PrepareBudgetTests
         Assert.Equal(expected, After(frameMs).UploadMs, 6);
 
     [Theory]
-    [InlineData(1280, 720, 1280 * 720 * PrepareBudget.ComposeShare)]
-    [InlineData(1920, 1080, 1920 * 1080 * PrepareBudget.ComposeShare)]
-    [InlineData(160, 90, PrepareBudget.MinComposePixels)]
-    public void A_frame_composes_a_share_of_the_windows_pixels(int width, int height, double expected) =>
-        Assert.Equal(expected, new PrepareBudget().ComposePixels(width, height), 6);
+    // Untimed: the time left at the assumed speed.
+    [InlineData(new double[0], 1280, 720, 1.0, PrepareBudget.DefaultPixelsPerMs * 1.0)]
+    [InlineData(new double[0], 1280, 720, 0.5, PrepareBudget.DefaultPixelsPerMs * 0.5)]
+    // Timed slow: a share at that speed, but never less than the least share.
+    [InlineData(new[] { 200_000.0, 4.0 }, 1920, 1080, 1.0, 50_000.0)]
+    [InlineData(new[] { 200_000.0, 40.0 }, 1920, 1080, 1.0, PrepareBudget.MinComposePixels)]
+    // However fast composing goes, no more than a third of the window at once.
+    [InlineData(new[] { 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0, 3e6, 1.0 }, 1280, 720, 1.0, 1280 * 720 * PrepareBudget.ComposeShare)]
+    // A tiny share, or an untimed one, says nothing about the speed.
+    [InlineData(new[] { 1_000.0, 10.0, 300_000.0, 0.0 }, 1280, 720, 1.0, PrepareBudget.DefaultPixelsPerMs * 1.0)]
+    public void A_share_composes_what_fits_the_time_left_at_the_speed_timed(double[] composed, int width, int height, double leftMs, double expected)
+    {
+        var budget = new PrepareBudget();
+        for (int i = 0; i < composed.Length; i += 2) budget.Composed(composed[i], composed[i + 1]);
+        Assert.Equal(expected, budget.ComposePixels(width, height, leftMs), 6);
+    }
+
+    [Fact]
+    public void Shares_are_sized_at_the_slowest_speed_seen_lately()
+    {
+        var budget = new PrepareBudget();
+        budget.Composed(30_000, 1.0); // slower than assumed: taken at once
+        Assert.Equal(30_000, budget.PixelsPerMs, 6);
+        budget.Composed(300_000, 1.0); // much faster (a plain background): the speed grows by a quarter at most
+        Assert.Equal(30_000 * PrepareBudget.SpeedGrowth, budget.PixelsPerMs, 6);
+        for (int i = 0; i < 40; i++) budget.Composed(100_000, 1.0);
+        Assert.Equal(100_000, budget.PixelsPerMs, 6);
+    }
 
     [Theory]
     // At the assumed speed: 512 KB after 0.4 ms of a 1 ms share fits, 1 MB does not.
