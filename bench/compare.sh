@@ -98,7 +98,11 @@ for l in loads["loads"]:
     base_ms = steady[scene]["medianMs"]
     ratio = worst_frame(l) / base_ms
     target = 1.1 if l["replay"] else 2.0
-    print(f"{scene + ' ' + kind:<44} displayed frame {l['frameMs']:7.2f} ms (work before the swap {l['workMs']:.2f} ms, engine step {l['stepMs']:.2f} ms, {l.get('rasterisationsUntilShown', l['rasterisations'])} rasterisations), "
+    # The frame that put the new scene on the screen: the last of the load's frames (the load frame itself when it showed it).
+    shown_ms, shown_work = l["frames"][-1][0], l["frames"][-1][1]
+    held = "held the last scene" if l["frames"][0][3] else "showed it"
+    print(f"{scene + ' ' + kind:<44} load frame {l['frameMs']:.2f} ms ({held}; work before the swap {l['workMs']:.2f} ms, engine step {l['stepMs']:.2f} ms), "
+          f"displayed frame {shown_ms:.2f} ms (work {shown_work:.2f} ms), {l.get('rasterisationsUntilShown', l['rasterisations'])} rasterisations, "
           f"worst while preparing {l.get('preparingWorstMs', 0):.2f} ms, shown after {l.get('shownAfterMs', l['frameMs']):.1f} ms / {l.get('shownAfterFrames', 0)} frames; "
           f"worst vs steady {base_ms:.2f} ms: ratio {ratio:5.2f}  target <= {target}: {'met' if ratio <= target else 'MISSED'}")
 tour = L("game-tour.json")
@@ -109,13 +113,22 @@ by_scene = {s["scene"]: s["medianMs"] for s in tour["scenes"]}
 # The tour's first load is the intro's first frame, the cold start above, not a change from one scene to another.
 changes = [(worst_frame(l) / by_scene[l["scene"]], l["scene"], worst_frame(l), l) for l in tour["loads"][1:] if by_scene.get(l["scene"])]
 worst_change = max(changes, key=lambda c: c[0])
-over = [f"{s} {x:.1f}" for x, s, _, _ in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
+over = [f"{s} {x:.1f} ({worst_kind(l)})" for x, s, _, l in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
 load_ratios = sorted(l["frameMs"] / by_scene[l["scene"]] for _, _, _, l in changes)
 prep_ratios = sorted(l.get("preparingWorstMs", 0) / by_scene[l["scene"]] for _, _, _, l in changes)
 shown = sorted(l.get("shownAfterMs", l["frameMs"]) for _, _, _, l in changes)
+# Which of a change's frames was its worst: the load frame, one that held the last scene, or the one that showed the new one.
+def worst_kind(l):
+    f = l["frames"]
+    i = max(range(len(f)), key=lambda k: f[k][0])
+    return "load" if i == 0 else "shown" if i == len(f) - 1 and not f[i][3] else "held"
+held_all = sorted(f[0] / by_scene[l["scene"]] for _, _, _, l in changes for f in l["frames"][1:] if f[3])
 print(f"{'scene changes vs that scene steady frame':<44} worst {worst_change[0]:.2f} ({worst_change[1]}, {worst_change[2]:.1f} ms); over 2x: {', '.join(over) or 'none'}  target <= 2: {'met' if not over else 'MISSED'}")
 print(f"{'  load frames / worst frame while preparing':<44} median {statistics.median(load_ratios):.2f} / {statistics.median(prep_ratios):.2f}, worst {load_ratios[-1]:.2f} / {prep_ratios[-1]:.2f} of their steady frame; "
       f"new scene shown after median {statistics.median(shown):.0f} ms, worst {shown[-1]:.0f} ms, over {len(changes)} changes")
+if held_all:
+    print(f"{'  every held frame, vs its steady frame':<44} {len(held_all)} frames: median {statistics.median(held_all):.2f}, 99th percentile {held_all[int(0.99 * len(held_all))]:.2f}, "
+          f"worst {held_all[-1]:.2f}; over 2x: {sum(x > 2 for x in held_all)}")
 if retried: print(f"({retried} runs died before their first frame and were run again)")
 PY
 echo
