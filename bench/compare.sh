@@ -112,16 +112,16 @@ print(f"{'window: managed bytes per steady frame':<44} worst {worst['allocatedBy
 by_scene = {s["scene"]: s["medianMs"] for s in tour["scenes"]}
 # The tour's first load is the intro's first frame, the cold start above, not a change from one scene to another.
 changes = [(worst_frame(l) / by_scene[l["scene"]], l["scene"], worst_frame(l), l) for l in tour["loads"][1:] if by_scene.get(l["scene"])]
-worst_change = max(changes, key=lambda c: c[0])
-over = [f"{s} {x:.1f} ({worst_kind(l)})" for x, s, _, l in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
-load_ratios = sorted(l["frameMs"] / by_scene[l["scene"]] for _, _, _, l in changes)
-prep_ratios = sorted(l.get("preparingWorstMs", 0) / by_scene[l["scene"]] for _, _, _, l in changes)
-shown = sorted(l.get("shownAfterMs", l["frameMs"]) for _, _, _, l in changes)
 # Which of a change's frames was its worst: the load frame, one that held the last scene, or the one that showed the new one.
 def worst_kind(l):
     f = l["frames"]
     i = max(range(len(f)), key=lambda k: f[k][0])
     return "load" if i == 0 else "shown" if i == len(f) - 1 and not f[i][3] else "held"
+worst_change = max(changes, key=lambda c: c[0])
+over = [f"{s} {x:.1f} ({worst_kind(l)})" for x, s, _, l in sorted(changes, key=lambda c: c[0], reverse=True) if x > 2.0]
+load_ratios = sorted(l["frameMs"] / by_scene[l["scene"]] for _, _, _, l in changes)
+prep_ratios = sorted(l.get("preparingWorstMs", 0) / by_scene[l["scene"]] for _, _, _, l in changes)
+shown = sorted(l.get("shownAfterMs", l["frameMs"]) for _, _, _, l in changes)
 held_all = sorted(f[0] / by_scene[l["scene"]] for _, _, _, l in changes for f in l["frames"][1:] if f[3])
 print(f"{'scene changes vs that scene steady frame':<44} worst {worst_change[0]:.2f} ({worst_change[1]}, {worst_change[2]:.1f} ms); over 2x: {', '.join(over) or 'none'}  target <= 2: {'met' if not over else 'MISSED'}")
 print(f"{'  load frames / worst frame while preparing':<44} median {statistics.median(load_ratios):.2f} / {statistics.median(prep_ratios):.2f}, worst {load_ratios[-1]:.2f} / {prep_ratios[-1]:.2f} of their steady frame; "

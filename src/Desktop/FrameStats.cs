@@ -16,8 +16,9 @@ internal record struct SceneShown(double WorstPreparingMs, double ShownAfterMs, 
 
 /// <summary>
 /// Frame times, allocations, scene loads and start-up times of a run, for --bench-report. A frame
-/// in which a scene took effect is a load; the frames right after one (first-frame steps, texture
-/// uploads, code running for the first time) are not steady and count for neither. A frame in which
+/// in which a scene took effect is a load; the frames right after one, or after the frame that
+/// showed a scene prepared behind the last one (first-frame steps, texture uploads, code running for
+/// the first time), are not steady and count for neither. A frame in which
 /// something happened (objects came or went, a timer fired, a touch, a new texture) is an event:
 /// counted apart, with its own allocations.
 /// </summary>
@@ -78,6 +79,8 @@ internal sealed class FrameStats
                 ShownAfterFrames = s.Frame - load.Frame, Done = !s.Holding,
                 Rasterisations = c.Rasterisations + s.Rasterisations, Uploads = c.Uploads + s.Uploads,
             };
+            // The scene settles from when it is on the screen: its first frames there are not steady ones either.
+            if (!s.Holding) _lastLoadFrame = s.Frame;
         }
         // A frame that held the last scene shows neither scene's steady state.
         if (s.Holding) return;

@@ -71,7 +71,7 @@ public class FrameStatsTests
     {
         var stats = new FrameStats();
         double at = 0;
-        for (long f = 1; f <= 120; f++)
+        for (long f = 1; f <= 200; f++)
         {
             bool loaded = f is 1 or 50;
             bool holding = f >= 50 && f < 50 + held;
@@ -115,10 +115,12 @@ public class FrameStatsTests
     [Fact]
     public void Frames_that_held_the_last_scene_are_not_the_new_scene_steady_frames()
     {
-        // Held 40 frames at 20 ms: past the settling frames, yet none is one of B's steady frames.
+        // Held 40 frames at 20 ms: past the settling frames, yet none is one of B's steady frames; B settles from
+        // frame 90, the one that showed it: its steady frames are 121 to 200.
         var report = Run(40, 20.0);
         var b = report.GetProperty("scenes").EnumerateArray().Single(s => s.GetProperty("scene").GetString() == "B");
         Assert.Equal(4.0, b.GetProperty("medianMs").GetDouble());
         Assert.Equal(4.0, b.GetProperty("p95Ms").GetDouble());
+        Assert.Equal(200 - 90 - FrameStats.SettleFrames, b.GetProperty("frames").GetInt32());
     }
 }
