@@ -16,10 +16,14 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     private const string FrameArt = "art/ui.svg#adFrame?center";
     private const string CloseArt = "art/ui.svg#btnClose?center";
     private readonly Dictionary<string, Sprite?> _sprites = new();
-    private readonly List<BannerView> _banners = new();
+    private readonly List<BannerView> _banners = new(4); // room made ahead: a frame that shows a banner allocates nothing
     private bool _down;
 
     public bool IsCovering => sdk.Showing is not null;
+
+    public long Changes { get; private set; }
+    private int _bannersDrawn;
+    private bool _covered;
 
     public void Input(ReadOnlySpan<Touch> touches, float dt)
     {
@@ -42,6 +46,11 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     {
         var dpi = Raylib.GetWindowScaleDPI();
         sdk.CopyBannersTo(_banners);
+        int drawn = 0;
+        foreach (var banner in _banners) if (banner.IsLoaded) drawn++;
+        // A banner loads on a worker thread: the frame that first draws it (and asks for its art) is an event.
+        if (drawn != _bannersDrawn || IsCovering != _covered) Changes++;
+        (_bannersDrawn, _covered) = (drawn, IsCovering);
         foreach (var banner in _banners)
         {
             if (!banner.IsLoaded) continue;

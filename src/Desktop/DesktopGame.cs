@@ -119,6 +119,7 @@ internal sealed class DesktopGame : IDisposable
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             long queuedRan = Engine.MainThread.Ran;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
+            long overlayChangesBefore = OverlayChanges();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             if (overlay is not null)
@@ -158,10 +159,10 @@ internal sealed class DesktopGame : IDisposable
             // What is on the screen: a scene being prepared is reported once it is shown.
             if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
-            // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for make a frame
-            // an event, not a steady one.
+            // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for, or a banner
+            // or ad coming or going make a frame an event, not a steady one.
             bool happened = touches.Length > 0 || Engine.MainThread.Ran != queuedRan || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore
-                || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore;
+                || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore || OverlayChanges() != overlayChangesBefore;
             _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
                 _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
@@ -189,6 +190,13 @@ internal sealed class DesktopGame : IDisposable
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private long OverlayChanges()
+    {
+        long n = 0;
+        foreach (var o in _overlays) n += o.Changes;
+        return n;
+    }
 
     /// <summary>The overlay that takes the touches now, if any (a plain loop: this runs every frame).</summary>
     private IDesktopOverlay? CoveringOverlay()
@@ -228,6 +236,8 @@ internal sealed class DesktopGame : IDisposable
 internal interface IDesktopOverlay
 {
     bool IsCovering { get; }
+    /// <summary>Times what the overlay shows changed (a banner came or went, an ad began or ended): such a frame is an event.</summary>
+    long Changes { get; }
     void Input(ReadOnlySpan<Touch> touches, float dt);
     void Draw(Letterbox box, SpriteTextures textures);
 }
