@@ -129,6 +129,10 @@ print(f"{'  load frames / worst frame while preparing':<44} median {statistics.m
 if held_all:
     print(f"{'  every held frame, vs its steady frame':<44} {len(held_all)} frames: median {statistics.median(held_all):.2f}, 99th percentile {held_all[int(0.99 * len(held_all))]:.2f}, "
           f"worst {held_all[-1]:.2f}; over 2x: {sum(x > 2 for x in held_all)}")
+# The same tail among frames with no change at all: steady frames the machine slowed down past twice their scene's median.
+steady_over = sum(s.get("framesOverTwiceMedian", 0) for s in tour["scenes"])
+steady_all = sum(s["frames"] for s in tour["scenes"])
+print(f"{'  steady frames over 2x their median':<44} {steady_over} of {steady_all}")
 if retried: print(f"({retried} runs died before their first frame and were run again)")
 PY
 echo

@@ -34,8 +34,8 @@ internal sealed class FrameStats
     private readonly List<FrameSample> _loads = new(MaxLoads);
     private readonly List<SceneShown> _shown = new(MaxLoads);
     // Each load's frames until the new scene was shown: milliseconds, work before the swap, engine step, whether it held.
-    private readonly List<List<double[]>> _loadFrames = new(MaxLoads);
-    private const int MaxFramesPerLoad = 64;
+    private readonly List<List<FrameSample>> _loadFrames = new(MaxLoads);
+    private const int MaxFramesPerLoad = 1024;
     private readonly List<FrameSample> _events = new(256);
     private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
     private TimeSpan _cpuMark;
@@ -64,7 +64,7 @@ internal sealed class FrameStats
             {
                 _loads.Add(s);
                 _shown.Add(new SceneShown(0, s.FrameMs, 0, !s.Holding, s.Rasterisations, s.Uploads));
-                _loadFrames.Add([Frame(s)]);
+                _loadFrames.Add([s]);
             }
             return;
         }
@@ -72,7 +72,7 @@ internal sealed class FrameStats
         {
             var load = _loads[^1];
             var c = _shown[^1];
-            if (_loadFrames[^1].Count < MaxFramesPerLoad) _loadFrames[^1].Add(Frame(s));
+            if (_loadFrames[^1].Count < MaxFramesPerLoad) _loadFrames[^1].Add(s);
             _shown[^1] = c with
             {
                 WorstPreparingMs = Math.Max(c.WorstPreparingMs, s.FrameMs), ShownAfterMs = s.StartMs + s.FrameMs - load.StartMs,
@@ -143,7 +143,7 @@ internal sealed class FrameStats
             ["preparingWorstMs"] = shown.WorstPreparingMs, ["shownAfterMs"] = shown.ShownAfterMs, ["shownAfterFrames"] = shown.ShownAfterFrames,
             ["shown"] = shown.Done, ["rasterisationsUntilShown"] = shown.Rasterisations, ["uploadsUntilShown"] = shown.Uploads,
             // [frame ms, work before the swap ms, engine step ms, 1 when it held the last scene]: the load frame, then each frame to the one that showed it.
-            ["frames"] = _loadFrames[index].ToArray(),
+            ["frames"] = _loadFrames[index].Select(f => Frame(f)).ToArray(),
         };
     }
 
@@ -155,11 +155,14 @@ internal sealed class FrameStats
             var sorted = frames.Select(of).Order().ToArray();
             return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         }
+        double median = P(f => f.FrameMs, 0.5);
         return new()
         {
             ["frames"] = frames.Count,
-            ["medianMs"] = P(f => f.FrameMs, 0.5),
+            ["medianMs"] = median,
             ["p95Ms"] = P(f => f.FrameMs, 0.95),
+            // The tail a scene change's frames are held against: steady frames slowed down to twice the median by the machine.
+            ["framesOverTwiceMedian"] = frames.Count(f => f.FrameMs > 2 * median),
             ["medianWorkMs"] = P(f => f.WorkMs, 0.5),
             ["medianStepMs"] = P(f => f.StepMs, 0.5),
             ["allocatedBytesPerFrame"] = frames.Count == 0 ? 0 : frames.Average(f => (double)f.AllocatedBytes),

@@ -34,7 +34,7 @@ public class FrameStatsTests
             Compositions = 2,
         };
         stats.Add(Frame(1, "Jirafa", loaded: true));
-        for (long f = 2; f <= 100; f++) stats.Add(Frame(f, "Jirafa", @event: f == 60, ms: f % 2 == 0 ? 10 : 20));
+        for (long f = 2; f <= 100; f++) stats.Add(Frame(f, "Jirafa", @event: f == 60, ms: f is 95 or 97 ? 45 : f % 2 == 0 ? 10 : 20));
         stats.Add(Frame(101, "Jirafa", loaded: true));
 
         var report = Written(stats);
@@ -47,6 +47,7 @@ public class FrameStatsTests
         var scene = Assert.Single(report.GetProperty("scenes").EnumerateArray());
         Assert.Equal("Jirafa", scene.GetProperty("scene").GetString());
         Assert.Equal(report.GetProperty("frames").GetInt32(), scene.GetProperty("frames").GetInt32());
+        Assert.Equal(2, scene.GetProperty("framesOverTwiceMedian").GetInt32()); // 45 ms against a median of 20
         Assert.Equal(1, report.GetProperty("events").GetProperty("frames").GetInt32());
         Assert.Equal([false, true], report.GetProperty("loads").EnumerateArray().Select(l => l.GetProperty("replay").GetBoolean()));
         var quad = Assert.Single(report.GetProperty("quads").EnumerateArray());
