@@ -133,9 +133,11 @@ internal sealed class DesktopGame : IDisposable
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
-            // A tour stays on a scene until the start-up check is done as well: any other scene waits for the
-            // check when it loads, and a tour measures loads, not that wait.
-            bool tourNext = tour is not null && ++framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
+            // A tour shows each scene its frames (those that held the last scene while it was prepared do not
+            // count), and stays until the start-up check is done as well: any other scene waits for the check when
+            // it loads, and a tour measures loads, not that wait.
+            if (!_drawer.Holding) framesAtStop++;
+            bool tourNext = tour is not null && framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
             bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
