@@ -62,11 +62,15 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
         Raylib.DrawRectangle(0, 0, box.Width, box.Height, new Color(20, 16, 30, 235));
         var topLeft = box.ToScreen(new Vec2(-Letterbox.WorldWidth / 2f, Letterbox.WorldHeight / 2f));
         var full = new Rectangle(topLeft.X, topLeft.Y, Letterbox.WorldWidth * box.Scale, Letterbox.WorldHeight * box.Scale);
-        if (!DrawSprite(FrameArt, full, textures))
-            Raylib.DrawRectangleRounded(Inset(full, 0.1f), 0.2f, 8, new Color(255, 236, 170, 255));
         var c = box.ToScreen(AdOverlay.CloseButtonCentre);
         float r = AdOverlay.CloseButtonRadius * box.Scale;
-        if (!DrawSprite(CloseArt, new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r), textures))
+        var close = new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r);
+        // The house ad appears whole: until its art is made and rasterised (a few frames at the first ad) only the
+        // veil shows, not the plain shapes that stand in for art that cannot be drawn.
+        if (!Prepared(FrameArt, full, textures) | !Prepared(CloseArt, close, textures)) return;
+        if (!DrawSprite(FrameArt, full, textures))
+            Raylib.DrawRectangleRounded(Inset(full, 0.1f), 0.2f, 8, new Color(255, 236, 170, 255));
+        if (!DrawSprite(CloseArt, close, textures))
         {
             Raylib.DrawCircleV(c, r, new Color(190, 30, 40, 255));
             Raylib.DrawLineEx(c + new Vector2(-r / 2, -r / 2), c + new Vector2(r / 2, r / 2), r / 5, Color.White);
@@ -113,6 +117,15 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
             else foreach (var fault in _making.Result) log.Warning(fault);
         }
         return true;
+    }
+
+    /// <summary>False while the sprite for <paramref name="dest"/> is still being made or rasterised; true once it can
+    /// be drawn, or is known not to be (its stand-in is drawn).</summary>
+    private bool Prepared(string reference, Rectangle dest, SpriteTextures textures)
+    {
+        if (!SpritesMade()) return false;
+        return _sprites.GetValueOrDefault(reference) is not { } sprite
+            || textures.TryGetRasterised(sprite, dest.Height / sprite.LocalBounds.Height, out _);
     }
 
     /// <summary>Draws the sprite fitted into <paramref name="dest"/>; false while it is not there yet (being made,
