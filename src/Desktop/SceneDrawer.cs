@@ -108,6 +108,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         _held.Clear();
         foreach (ref readonly var item in items[plan.Count..]) _held.Add(item);
         _heldOverComposition = plan.Count > 0;
+        _heldSlot = _slots.Current;
         _shown = true;
         // The rasterising threads start in the second frame, among the frames that settle after the first
         // scene (starting a thread allocates); once the window has kept its size a moment, the other
@@ -159,6 +160,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private SceneChange? _change;
     private readonly List<DrawItem> _held = new(256);
     private bool _heldOverComposition, _shown, _openingNext;
+    /// <summary>The composition the last frame shown copied: once the new scene is ready the current one is the new
+    /// scene's, and a held frame drawn again before it is shown (an ad began to cover the screen) must not copy that.</summary>
+    private int _heldSlot;
 
     /// <summary>What a held frame may take on of the new scene's uploads and composing, from the frames shown lately.</summary>
     private readonly PrepareBudget _budget = new();
@@ -425,7 +429,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     /// <summary>The last frame shown, again: its composition and what was drawn over it.</summary>
     private void DrawHeld()
     {
-        if (_heldOverComposition) _still.CopyToScreen(_slots.Current);
+        if (_heldOverComposition) _still.CopyToScreen(_heldSlot);
         else Raylib.ClearBackground(Background);
         Render(AsSpan(_held));
     }
