@@ -119,25 +119,29 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
         return true;
     }
 
-    /// <summary>False while the sprite for <paramref name="dest"/> is still being made or rasterised; true once it can
-    /// be drawn, or is known not to be (its stand-in is drawn).</summary>
-    private bool Prepared(string reference, Rectangle dest, SpriteTextures textures)
+    /// <summary>The sprite for <paramref name="dest"/> and its texture: true when it can be drawn, false when it cannot
+    /// be (its stand-in is drawn), null while it is still being made or rasterised.</summary>
+    private bool? TextureFor(string reference, Rectangle dest, SpriteTextures textures, out Sprite? sprite, out Texture2D texture)
     {
-        if (!SpritesMade()) return false;
-        return _sprites.GetValueOrDefault(reference) is not { } sprite
-            || textures.TryGetRasterised(sprite, dest.Height / sprite.LocalBounds.Height, out _);
+        texture = default;
+        sprite = null;
+        if (!SpritesMade()) return null;
+        if (_sprites.GetValueOrDefault(reference) is not { } made) return false;
+        sprite = made;
+        return textures.TryGetRasterised(made, dest.Height / made.LocalBounds.Height, out texture) ? true : null;
     }
+
+    private bool Prepared(string reference, Rectangle dest, SpriteTextures textures) => TextureFor(reference, dest, textures, out _, out _) is not null;
 
     /// <summary>Draws the sprite fitted into <paramref name="dest"/>; false while it is not there yet (being made,
     /// or rasterised on a worker thread) or cannot be: the caller draws a plain stand-in, or nothing.</summary>
     private bool DrawSprite(string reference, Rectangle dest, SpriteTextures textures)
     {
-        if (!SpritesMade()) return false;
-        if (_sprites.GetValueOrDefault(reference) is not { } sprite) return false;
-        if (!textures.TryGetRasterised(sprite, dest.Height / sprite.LocalBounds.Height, out var texture)) return false;
+        if (TextureFor(reference, dest, textures, out var sprite, out var texture) != true) return false;
         // The sprite's own bounds may be wider or taller than the place: fit it, centred.
-        float s = MathF.Min(dest.Width / sprite.LocalBounds.Width, dest.Height / sprite.LocalBounds.Height);
-        float w = sprite.LocalBounds.Width * s, h = sprite.LocalBounds.Height * s;
+        var bounds = sprite!.LocalBounds;
+        float s = MathF.Min(dest.Width / bounds.Width, dest.Height / bounds.Height);
+        float w = bounds.Width * s, h = bounds.Height * s;
         var fitted = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), fitted, Vector2.Zero, 0f, Color.White);

@@ -39,7 +39,7 @@ internal sealed class DesktopGame : IDisposable
     {
         _check = check;
         _options = options;
-        _pace = new FramePace(options.Uncapped ? 0 : 60);
+        _pace = new FramePace(options.Uncapped ? 0 : FramesPerSecond);
         _clock = clock;
         _content = content;
         _log = log;
@@ -56,6 +56,9 @@ internal sealed class DesktopGame : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The frame rate the window keeps unless uncapped: the window library's target, and what a frame that presents nothing waits out.</summary>
+    public const int FramesPerSecond = 60;
 
     /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
     public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
@@ -82,7 +85,7 @@ internal sealed class DesktopGame : IDisposable
         }
         Raylib.SetWindowMinSize(160, 90);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
-        if (!options.Uncapped) Raylib.SetTargetFPS(60);
+        if (!options.Uncapped) Raylib.SetTargetFPS(FramesPerSecond);
     }
 
     /// <summary>Puts the window made hidden on the screen (fullscreen when asked on the command line or in the parents' corner).</summary>

@@ -9,11 +9,6 @@ internal readonly record struct FrameSample(
     long Frame, string Scene, bool Loaded, bool Event, bool Recorded, double StepMs, double WorkMs, double FrameMs,
     long AllocatedBytes, int Rasterisations, int Uploads, bool Holding = false, double StartMs = 0);
 
-/// <summary>What a scene change cost until the new scene was on the screen: the worst frame after the
-/// load frame up to the one that showed it (0 when the load frame showed it), and the time and frames
-/// from the start of the load frame to the end of the one that showed it.</summary>
-internal record struct SceneShown(double WorstPreparingMs, double ShownAfterMs, long ShownAfterFrames, bool Done, int Rasterisations, int Uploads);
-
 /// <summary>
 /// Frame times, allocations, scene loads and start-up times of a run, for --bench-report. A frame
 /// in which a scene took effect is a load; the frames right after one, or after the frame that
@@ -31,11 +26,10 @@ internal sealed class FrameStats
     // megabytes of the memory a run's report measures before any frame needs them.
     private const int MaxSteady = 1 << 16, MaxLoads = 256, MaxEvents = 1 << 14;
     private readonly List<FrameSample> _steady = new(1024);
-    private readonly List<FrameSample> _loads = new(MaxLoads);
-    private readonly List<SceneShown> _shown = new(MaxLoads);
-    // Each load's frames until the new scene was shown: milliseconds, work before the swap, engine step, whether it held.
-    private readonly List<List<FrameSample>> _loadFrames = new(MaxLoads);
-    private const int MaxFramesPerLoad = 1024;
+    // Each load: its frame, then the frames that held the last scene while it was prepared, up to the one that
+    // showed it (a few dozen; past the bound a change is reported as far as it was followed).
+    private readonly List<List<FrameSample>> _loads = new(MaxLoads);
+    private const int MaxFramesPerLoad = 4096;
     private readonly List<FrameSample> _events = new(256);
     private long _lastLoadFrame, _lastFrame, _cpuMarkFrame;
     private TimeSpan _cpuMark;
@@ -60,25 +54,12 @@ internal sealed class FrameStats
         if (s.Loaded)
         {
             _lastLoadFrame = s.Frame;
-            if (_loads.Count < MaxLoads)
-            {
-                _loads.Add(s);
-                _shown.Add(new SceneShown(0, s.FrameMs, 0, !s.Holding, s.Rasterisations, s.Uploads));
-                _loadFrames.Add([s]);
-            }
+            if (_loads.Count < MaxLoads) _loads.Add([s]);
             return;
         }
-        if (_shown.Count > 0 && !_shown[^1].Done)
+        if (_loads.Count > 0 && _loads[^1] is var change && change[^1].Holding && change.Count < MaxFramesPerLoad)
         {
-            var load = _loads[^1];
-            var c = _shown[^1];
-            if (_loadFrames[^1].Count < MaxFramesPerLoad) _loadFrames[^1].Add(s);
-            _shown[^1] = c with
-            {
-                WorstPreparingMs = Math.Max(c.WorstPreparingMs, s.FrameMs), ShownAfterMs = s.StartMs + s.FrameMs - load.StartMs,
-                ShownAfterFrames = s.Frame - load.Frame, Done = !s.Holding,
-                Rasterisations = c.Rasterisations + s.Rasterisations, Uploads = c.Uploads + s.Uploads,
-            };
+            change.Add(s);
             // The scene settles from when it is on the screen: its first frames there are not steady ones either.
             if (!s.Holding) _lastLoadFrame = s.Frame;
         }
@@ -122,28 +103,32 @@ internal sealed class FrameStats
             ["managedHeapMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,
             ["scenes"] = _steady.GroupBy(s => s.Scene).Select(g => new Dictionary<string, object>(Summary(g.ToList())) { ["scene"] = g.Key }).ToArray(),
             ["events"] = new Dictionary<string, object>(Summary(_events)),
-            ["loads"] = _loads.Select((l, i) => Load(l, i)).ToArray(),
+            ["loads"] = _loads.Select(Load).ToArray(),
         };
         if (Startup is { } st) report["startup"] = st;
         if (Quads is { } q) report["quads"] = q;
         File.WriteAllText(file, JsonSerializer.Serialize(report, ReportJson.Default.DictionaryStringObject));
     }
 
-    private Dictionary<string, object> Load(FrameSample s, int index)
+    /// <summary>A load, and until the new scene was on the screen (the load frame may hold the last one while it is
+    /// prepared): the worst frame after the load frame (0 when the load frame showed it), the time and frames from the
+    /// start of the load frame to the end of the one that showed it, and what was rasterised and uploaded meanwhile.</summary>
+    private Dictionary<string, object> Load(List<FrameSample> frames)
     {
-        var shown = _shown[index];
+        var s = frames[0];
+        var last = frames[^1];
         // A scene is a replay when it has been loaded before in this run.
-        bool again = _loads.TakeWhile(l => l.Frame < s.Frame).Any(l => l.Scene == s.Scene);
+        bool again = _loads.TakeWhile(l => l[0].Frame < s.Frame).Any(l => l[0].Scene == s.Scene);
         return new()
         {
             ["scene"] = s.Scene, ["frame"] = s.Frame, ["replay"] = again,
             ["stepMs"] = s.StepMs, ["workMs"] = s.WorkMs, ["frameMs"] = s.FrameMs,
             ["rasterisations"] = s.Rasterisations, ["uploads"] = s.Uploads,
-            // Until the new scene was on the screen (the load frame may hold the last one while it is prepared).
-            ["preparingWorstMs"] = shown.WorstPreparingMs, ["shownAfterMs"] = shown.ShownAfterMs, ["shownAfterFrames"] = shown.ShownAfterFrames,
-            ["shown"] = shown.Done, ["rasterisationsUntilShown"] = shown.Rasterisations, ["uploadsUntilShown"] = shown.Uploads,
+            ["preparingWorstMs"] = frames.Skip(1).Select(f => f.FrameMs).DefaultIfEmpty(0).Max(),
+            ["shownAfterMs"] = last.StartMs + last.FrameMs - s.StartMs, ["shownAfterFrames"] = last.Frame - s.Frame,
+            ["shown"] = !last.Holding, ["rasterisationsUntilShown"] = frames.Sum(f => f.Rasterisations), ["uploadsUntilShown"] = frames.Sum(f => f.Uploads),
             // [frame ms, work before the swap ms, engine step ms, 1 when it held the last scene]: the load frame, then each frame to the one that showed it.
-            ["frames"] = _loadFrames[index].Select(f => Frame(f)).ToArray(),
+            ["frames"] = frames.Select(f => Frame(f)).ToArray(),
         };
     }
 
