@@ -10,9 +10,9 @@ namespace Tapaleta.Desktop;
 internal sealed unsafe class FontImages : IDisposable
 {
     public const int LoadSize = 128;
-    // Printable ASCII and the letters Spanish adds: the parents' corner says "Español".
-    private static readonly int[] Codepoints =
-        [.. Enumerable.Range(32, 95), .. "áéíóúüñÁÉÍÓÚÜÑ¿¡".Select(c => (int)c)];
+    // Printable ASCII, the letters Spanish adds, and every letter of the grown-ups' texts in every language.
+    internal static readonly int[] Codepoints =
+        [.. Enumerable.Range(32, 95).Concat("áéíóúüñÁÉÍÓÚÜÑ¿¡".Select(c => (int)c)).Concat(Tapaleta.Game.Words.GrownUpWords.Letters()).Distinct().Order()];
     public static readonly int Glyphs = Codepoints.Length;
 
     /// <summary>Room around each glyph in the atlas: the halo reaches OutlineShare x LoadSize (7.7 px) plus its soft edge.</summary>

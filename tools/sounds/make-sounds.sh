@@ -11,6 +11,7 @@
 #   wrong.wav  gentle, low, rounded "boop" for a colour that is not the region's (0.35 s)
 #   voice/en/1.wav .. 7.wav  a friendly voice saying "one" .. "seven"
 #   voice/es/1.wav .. 7.wav  the same voice saying "uno" .. "siete"
+#   voice/fr, voice/pt, voice/de, voice/it  the same in French, Portuguese, German and Italian
 #   README.md  where these files come from and their licence
 #
 # Needs the Debian packages: sox, libsox-fmt-all (the Ogg Vorbis writer) and espeak-ng (the voice),
@@ -281,9 +282,17 @@ speak() {   # language voice number word
 }
 EN=(one two three four five six seven)
 ES=(uno dos tres cuatro cinco seis siete)
+FR=(un deux trois quatre cinq six sept)
+PT=(um dois três quatro cinco seis sete)
+DE=(eins zwei drei vier fünf sechs sieben)
+IT=(uno due tre quattro cinque sei sette)
 for n in 1 2 3 4 5 6 7; do
     speak en en-us+f3 "$n" "${EN[$((n - 1))]}"
     speak es es+f3 "$n" "${ES[$((n - 1))]}"
+    speak fr fr+f3 "$n" "${FR[$((n - 1))]}"
+    speak pt pt+f3 "$n" "${PT[$((n - 1))]}"
+    speak de de+f3 "$n" "${DE[$((n - 1))]}"
+    speak it it+f3 "$n" "${IT[$((n - 1))]}"
 done
 
 printf '%s\n' "Made by tools/sounds/make-sounds.sh (synthesis with sox and espeak-ng; run it to regenerate every file here)." \

@@ -1,18 +1,26 @@
 namespace Tapaleta.Game.Guide;
 
-/// <summary>The language the numbers are spoken in; Auto follows the system locale.</summary>
-public enum GuideLanguage { Auto, English, Spanish }
+/// <summary>
+/// The language the numbers are spoken in and the grown-ups' texts are written in; Auto follows the
+/// system's language.
+/// </summary>
+public enum GuideLanguage { Auto, English, Spanish, French, Portuguese, German, Italian }
 
 /// <summary>
-/// The system locale's language, read as the C library reads it: the first of LC_ALL, LC_MESSAGES and
-/// LANG that is set and not empty decides. A Spanish locale ("es", "es_ES.UTF-8", "es_MX") speaks
-/// Spanish; every other one, "C" and no locale at all included, speaks English.
+/// The system's language. On Linux it is read as the C library reads the locale: the first of
+/// LC_ALL, LC_MESSAGES and LANG that is set and not empty decides. On Windows and macOS it is the
+/// user's interface language (<see cref="UiLanguage"/>), and the variables only when that cannot be
+/// read. A language we have ("es", "es_ES.UTF-8", "fr_CA", "pt-BR") is used; every other one, "C"
+/// and no locale at all included, is English.
 /// </summary>
 public static class LocaleLanguage
 {
     private static readonly string[] Variables = ["LC_ALL", "LC_MESSAGES", "LANG"];
 
-    private static readonly Lazy<GuideLanguage> FromProcess = new(() => From(Environment.GetEnvironmentVariable));
+    private static readonly Lazy<GuideLanguage> FromProcess = new(() =>
+        (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) && UiLanguage.Read() is { } ui
+            ? Of(ui)
+            : From(Environment.GetEnvironmentVariable));
 
     /// <summary>This process's locale language, read once: the locale does not change while the game runs.</summary>
     public static GuideLanguage OfThisProcess => FromProcess.Value;
@@ -24,16 +32,25 @@ public static class LocaleLanguage
         {
             var value = variable(name);
             if (string.IsNullOrEmpty(value)) continue;
-            return IsSpanish(value) ? GuideLanguage.Spanish : GuideLanguage.English;
+            return Of(value);
         }
         return GuideLanguage.English;
     }
 
-    // The language is the part before the territory, the codeset and the modifier: "es" in "es_ES.UTF-8@euro".
-    private static bool IsSpanish(string locale)
+    /// <summary>The language of a locale name: the part before the territory, the codeset and the
+    /// modifier ("es" in "es_ES.UTF-8@euro", "pt" in "pt-BR").</summary>
+    public static GuideLanguage Of(string locale)
     {
         int end = locale.IndexOfAny(['_', '.', '@', '-']);
-        var language = end < 0 ? locale : locale[..end];
-        return language.Equals("es", StringComparison.OrdinalIgnoreCase);
+        var language = (end < 0 ? locale : locale[..end]).ToLowerInvariant();
+        return language switch
+        {
+            "es" => GuideLanguage.Spanish,
+            "fr" => GuideLanguage.French,
+            "pt" => GuideLanguage.Portuguese,
+            "de" => GuideLanguage.German,
+            "it" => GuideLanguage.Italian,
+            _ => GuideLanguage.English,
+        };
     }
 }

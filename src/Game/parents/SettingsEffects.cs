@@ -1,6 +1,7 @@
 using Tapaleta.Game.Guide;
 using Tapaleta.Game.Saved;
 using Tapaleta.Game.Shell;
+using Tapaleta.Game.Words;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Ads;
 
@@ -10,7 +11,8 @@ namespace Tapaleta.Game.Parents;
 /// What the settings change in a running game. Music: the background music's mute switch, flipped
 /// only when it disagrees, so the flips around an ad stay paired. House ads off: the ad stand-in
 /// stops filling, and the ad manager takes its no-fill road (the picture replays at once).
-/// Sounds and voice and the language: the guide's switches (and through them the cheer's).
+/// Sounds and voice and the language: the guide's switches (and through them the cheer's); the
+/// language is the grown-ups' texts' too.
 /// Fullscreen is read where the window opens.
 /// </summary>
 public static class SettingsEffects
@@ -19,12 +21,7 @@ public static class SettingsEffects
     {
         if (BGSoundController.Instance is { IsLive: true } music && music.IsMuted == settings.Music) music.Mute();
         GuideSettings.VoiceAndSounds = settings.SoundsAndVoice;
-        GuideSettings.Language = settings.Language switch
-        {
-            VoiceLanguage.English => GuideLanguage.English,
-            VoiceLanguage.Spanish => GuideLanguage.Spanish,
-            _ => GuideLanguage.Auto,
-        };
+        GuideSettings.Language = ChosenLanguage.Of(settings.Language);
         if (engine.Services.Find<AdSdk>() is { } sdk)
         {
             bool fill = settings.HouseAds && AdSdkOptions.FromEnvironment().Fill;

@@ -1,7 +1,7 @@
 namespace Tapaleta.Game.Saved;
 
-/// <summary>The language the voice speaks: the system's own when it is one we have, or a fixed one.</summary>
-public enum VoiceLanguage { Auto, English, Spanish }
+/// <summary>The language the voice speaks and the grown-ups' texts are in: the system's own when it is one we have, or a fixed one.</summary>
+public enum VoiceLanguage { Auto, English, Spanish, French, Portuguese, German, Italian }
 
 /// <summary>What a grown-up chose in the parents' corner. Every setting starts on, but fullscreen.</summary>
 public sealed record GameSettings

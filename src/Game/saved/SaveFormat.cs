@@ -110,7 +110,7 @@ public static class SaveFormat
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse<VoiceLanguage>(e.GetString(), ignoreCase: true, out var language)
             && Enum.IsDefined(language) && !int.TryParse(e.GetString(), out _))
             return language;
-        problem = "'settings.language' is not auto, english or spanish";
+        problem = $"'settings.language' is not one of {string.Join(", ", Enum.GetNames<VoiceLanguage>()).ToLowerInvariant()}";
         return VoiceLanguage.Auto;
     }
 

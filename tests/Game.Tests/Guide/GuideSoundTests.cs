@@ -13,6 +13,10 @@ public sealed class GuideSoundTests
     [InlineData(GuideLanguage.English, 2, "sounds/voice/en/2.wav")]
     [InlineData(GuideLanguage.Spanish, 2, "sounds/voice/es/2.wav")]
     [InlineData(GuideLanguage.Spanish, 7, "sounds/voice/es/7.wav")]
+    [InlineData(GuideLanguage.French, 3, "sounds/voice/fr/3.wav")]
+    [InlineData(GuideLanguage.Portuguese, 4, "sounds/voice/pt/4.wav")]
+    [InlineData(GuideLanguage.German, 5, "sounds/voice/de/5.wav")]
+    [InlineData(GuideLanguage.Italian, 6, "sounds/voice/it/6.wav")]
     public void A_pick_says_its_number_over_the_swatch_blip(GuideLanguage language, int number, string voice)
     {
         using var run = new GuideRun("Rana");

@@ -19,6 +19,14 @@ public sealed class LocaleLanguageTests
         { "es_CL.UTF-8", null, "en_US.UTF-8", GuideLanguage.Spanish },
         { "", "", "es_ES.UTF-8", GuideLanguage.Spanish },          // set but empty counts as not set
         { "C", null, "es_ES.UTF-8", GuideLanguage.English },
+        { null, null, "fr_FR.UTF-8", GuideLanguage.French },
+        { null, null, "fr_CA", GuideLanguage.French },
+        { null, "pt_BR.UTF-8", null, GuideLanguage.Portuguese },
+        { null, null, "pt-PT", GuideLanguage.Portuguese },
+        { "de_AT.UTF-8", null, "en_US.UTF-8", GuideLanguage.German },
+        { null, null, "it_IT@euro", GuideLanguage.Italian },
+        { null, null, "ES_es", GuideLanguage.Spanish },            // the case of the name does not matter
+        { null, null, "nl_NL.UTF-8", GuideLanguage.English },      // a language we do not have
     };
 
     [Theory]
@@ -32,6 +40,8 @@ public sealed class LocaleLanguageTests
     [Theory]
     [InlineData(GuideLanguage.English)]
     [InlineData(GuideLanguage.Spanish)]
+    [InlineData(GuideLanguage.French)]
+    [InlineData(GuideLanguage.Italian)]
     public void A_language_chosen_by_the_parents_wins_over_the_locale(GuideLanguage chosen)
     {
         try
