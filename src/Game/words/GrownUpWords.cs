@@ -151,7 +151,7 @@ public static class GrownUpWords
             [Word.CreditsOurOwn] = "Ogni immagine e ogni suono sono nostri",
             [Word.CreditsFont] = "Carattere: Andika, SIL International, SIL Open Font License 1.1",
             [Word.CreditsMadeWith] = "Realizzato con .NET, Raylib-cs, SkiaSharp e Svg.Skia",
-            [Word.CreditsSounds] = "Suoni creati con sox e espeak-ng",
+            [Word.CreditsSounds] = "Suoni creati con sox ed espeak-ng",
             [Word.CreditsThanks] = "Grazie per aver giocato!",
             [Word.Version] = "Versione {version}",
         }),

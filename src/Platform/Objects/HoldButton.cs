@@ -6,7 +6,9 @@ namespace Tapaleta.Platform;
 /// A button for grown-ups: like <see cref="ButtonAction"/> it calls a public method without arguments
 /// on a component of a referenced object, but only after the press has stayed on the button for
 /// <see cref="PressAndHold.ParentalSeconds"/>; a tap, or a finger that slides off, does nothing.
-/// An optional ring object grows with the hold, so the grown-up sees it is working.
+/// An optional ring object grows with the hold, so the grown-up sees it is working; once the hold has
+/// done its work the ring stays full until the finger lifts, so it never vanishes before what the hold
+/// opens is on the screen (a scene being prepared keeps the last frame shown, ring and all).
 /// </summary>
 public sealed class HoldButton : Behaviour
 {
@@ -18,6 +20,7 @@ public sealed class HoldButton : Behaviour
     private readonly PressAndHold _gate = new(PressAndHold.ParentalSeconds);
     private Collider2D? _collider;
     private MethodInfo? _method;
+    private bool _done; // the hold ran its action and the finger has not lifted since
 
     public GameObject? Target => target;
     public string ComponentName => component;
@@ -34,8 +37,16 @@ public sealed class HoldButton : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (_gate.HeldSeconds >= 0f && !StillPressed()) _gate.Release();
-        if (_gate.Hold(Engine.Time.DeltaTime)) Run();
+        if ((_gate.HeldSeconds >= 0f || _done) && !StillPressed())
+        {
+            _gate.Release();
+            _done = false;
+        }
+        if (_gate.Hold(Engine.Time.DeltaTime))
+        {
+            _done = true;
+            Run();
+        }
         ShowRing();
     }
 
@@ -54,7 +65,7 @@ public sealed class HoldButton : Behaviour
     private void ShowRing()
     {
         if (ring is null) return;
-        float p = _gate.Progress;
+        float p = _done ? 1f : _gate.Progress;
         ring.SetActive(p > 0f);
         ring.LocalScale = new Vec2(0.8f + 0.7f * p, 0.8f + 0.7f * p);
     }

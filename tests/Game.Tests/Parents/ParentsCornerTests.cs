@@ -59,6 +59,28 @@ public sealed class ParentsCornerTests
     }
 
     [Fact]
+    public void The_ring_fills_without_a_gap_until_the_corner_opens()
+    {
+        using var run = new GameRun();
+        run.Open("Menu");
+        var ring = run.Host.Object("Candado/Anillo");
+        run.Host.Down(run.Host.PointOn("Candado"));
+        run.Host.Step();
+        var seen = new List<(bool Shown, float Scale)>();
+        for (int frame = 0; frame < 600 && run.Engine.Scenes.ActiveName == "Menu"; frame++)
+        {
+            seen.Add((ring.ActiveInHierarchy, ring.LocalScale.X));
+            run.Host.Step();
+        }
+        Assert.Equal("Padres", run.Engine.Scenes.ActiveName);
+        // Every frame the menu showed while held has the ring, never smaller than the frame before,
+        // and the last one (the frame kept while the corner is prepared) has it full.
+        Assert.All(seen, s => Assert.True(s.Shown));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].Scale >= seen[i - 1].Scale, $"frame {i}: {seen[i].Scale} < {seen[i - 1].Scale}");
+        Assert.Equal(1.5f, seen[^1].Scale, 3);
+    }
+
+    [Fact]
     public void Starting_over_needs_a_second_hold_and_forgets_only_the_finished_pictures()
     {
         using var run = new GameRun();
@@ -132,18 +154,40 @@ public sealed class ParentsCornerTests
         Assert.False(run.Sdk.Options.Fill);
     }
 
-    [Fact]
-    public void The_voice_language_is_one_choice_of_three()
+    private static readonly string[] LanguageButtons = ["Auto", "English", "Espanol", "Frances", "Portugues", "Aleman", "Italiano"];
+
+    /// <summary>A language button, what it chooses, and the corner's title and the lock's word in that language.</summary>
+    public static TheoryData<string, VoiceLanguage, string, string> Languages() => new()
     {
-        using var run = new GameRun();
-        run.Open("Padres");
-        Assert.True(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
-        run.Host.TapOn("Espanol");
-        run.Host.Step();
-        Assert.Equal(VoiceLanguage.Spanish, run.Saved.Settings.Language);
-        Assert.True(run.Host.Object("Espanol/Elegido").ActiveInHierarchy);
-        Assert.False(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
-        Assert.False(run.Host.Object("English/Elegido").ActiveInHierarchy);
+        { "Espanol", VoiceLanguage.Spanish, "Para los mayores", "mantén" },
+        { "Frances", VoiceLanguage.French, "Pour les grands", "maintenir" },
+        { "Portugues", VoiceLanguage.Portuguese, "Para os adultos", "segure" },
+        { "Aleman", VoiceLanguage.German, "Für Erwachsene", "halten" },
+        { "Italiano", VoiceLanguage.Italian, "Per i grandi", "tieni premuto" },
+        { "English", VoiceLanguage.English, "For grown-ups", "hold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_language_is_one_choice_of_seven_and_the_grown_ups_words_follow_it(string button, VoiceLanguage language, string title, string hold)
+    {
+        try
+        {
+            using var run = new GameRun();
+            run.Open("Padres");
+            Assert.True(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
+            run.Host.TapOn(button);
+            run.Host.Step();
+            Assert.Equal(language, run.Saved.Settings.Language);
+            foreach (var other in LanguageButtons) Assert.Equal(other == button, run.Host.Object(other + "/Elegido").ActiveInHierarchy);
+            Assert.Equal(title, run.Host.Object("Titulo").GetComponent<TextRenderer>()!.Text);
+            // Each language's button keeps its own name whatever the corner's language.
+            Assert.Equal("Español", run.Host.Object("Espanol/Texto").GetComponent<TextRenderer>()!.Text);
+            Assert.Equal("Deutsch", run.Host.Object("Aleman/Texto").GetComponent<TextRenderer>()!.Text);
+            run.Open("Menu");
+            Assert.Equal(hold, run.Host.Object("CandadoTexto").GetComponent<TextRenderer>()!.Text);
+        }
+        finally { GuideSettings.Language = GuideLanguage.Auto; }
     }
 
     [Fact]
