@@ -30,6 +30,9 @@ internal static class Program
         WindowLibraryLog.Install(options.Verbose);
         try
         {
+            // One game per data folder: a second start asks the running one to come to the front, and ends.
+            using var only = OneGameAtATime.Claim(DataFolder.Resolve(), log, Console.WriteLine);
+            if (only is null) return 0;
             OutputFiles.CheckFolders(options); // a wrong report path costs no run
             var root = FindContent(options.Content);
             // The scene list and the first scene are read and checked while the window is made, hidden;
@@ -67,6 +70,7 @@ internal static class Program
                 using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes, startup.Fonts))
                 {
                     game.Engine.Services.Set(saved);
+                    only.BringToFrontThrough(game.Engine, log);
                     game.Run(startup.Start, startup.Tour);
                 }
                 startup.Scenes.WaitAll(); // a run shorter than the check still ends with its verdict
