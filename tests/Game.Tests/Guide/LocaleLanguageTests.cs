@@ -1,7 +1,9 @@
 using Tapaleta.Game.Guide;
+using Tapaleta.Game.Tests.Core;
 
 namespace Tapaleta.Game.Tests.Guide;
 
+[Collection(PictureStateCollection.Name)] // the guide's language is one setting for the whole process
 public sealed class LocaleLanguageTests
 {
     /// <summary>LC_ALL, LC_MESSAGES, LANG (null: not set) and the language the numbers are spoken in.</summary>
