@@ -38,8 +38,7 @@ public sealed class GuideTests : IDisposable
         var inside = PointsInsideRegions("Rana");
         var (layout, _) = GameProcess.Layout("Rana");
         // A start at the frog brings the intro's music, as a normal start does; its pitch would blur the
-        // rough pitch of each guide sound, so here the music plays at volume 0 (its mute switch would
-        // silence the guide as well).
+        // rough pitch of each guide sound, so here the music plays at volume 0.
         using var game = GameProcess.StartWindowed(["--scene", "Rana", "--content", ContentWithSilentMusic()], Env);
         FirstLook(game);
 
@@ -90,6 +89,35 @@ public sealed class GuideTests : IDisposable
         var right = Record(() => game.Click(inside["Parte6"]), 1.2);
         Assert.True(right.Peak > 0.05, $"a right tap should chime (peak {right.Peak:0.000})");
         Assert.True(right.Frequency > 600, $"the chime should be bright ({right.Frequency:0} Hz)");
+        game.QuitCleanly();
+    }
+
+    [Fact]
+    public void With_the_music_muted_by_the_M_key_the_frogs_numbers_and_tap_sounds_are_still_heard()
+    {
+        var inside = PointsInsideRegions("Rana");
+        var (layout, _) = GameProcess.Layout("Rana");
+        using var game = GameProcess.StartWindowed(["--scene", "Rana"], Env);
+        FirstLook(game);
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the intro's music plays in a picture started directly");
+        // Held for a tenth of a second: a press and release in the same frame is never seen by a polled key.
+        game.Xdotool("mousemove", "--window", game.WindowId, "640", "360", "keydown", "m", "sleep", "0.1", "keyup", "m");
+        Thread.Sleep(TimeSpan.FromSeconds(game.Seconds(1)));  // what the sound server had buffered plays out first
+        var muted = Record(() => { }, 1.0);
+        Assert.Equal(0.0, muted.Peak);
+
+        game.Click(layout.Place("Navegacion"));
+        game.WaitFor(s => !s.Near(layout.Place("Paleta/Uno"), (253, 246, 227), 30), "the palette after the first tap", 8);
+        Thread.Sleep(500);
+        var pick = Record(() => game.Click(layout.Place("Paleta/Uno")), 1.6);
+        Assert.True(pick.Peak > 0.05, $"with the music muted, the pick should be heard (peak {pick.Peak:0.000})");
+        Assert.True(pick.SoundingSeconds > 0.3, $"and the number spoken after the blip (sound lasted {pick.SoundingSeconds:0.00} s)");
+        var wrong = Record(() => game.Click(inside["Parte6"]), 1.2);    // the mouth needs 2
+        Assert.True(wrong.Peak > 0.02, $"a wrong colour should be answered (peak {wrong.Peak:0.000})");
+        Assert.True(wrong.Frequency < 450, $"with the low note ({wrong.Frequency:0} Hz)");
+        var right = Record(() => game.Click(inside["Parte1"]), 1.2);
+        Assert.True(right.Peak > 0.05, $"a right tap should chime (peak {right.Peak:0.000})");
+        Assert.True(right.Frequency > 600, $"brightly ({right.Frequency:0} Hz)");
         game.QuitCleanly();
     }
 
