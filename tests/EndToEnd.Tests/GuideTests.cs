@@ -223,8 +223,9 @@ public sealed class GuideTests : IDisposable
     /// <summary>
     /// For every region of a picture, a window point well inside it, away from its edges and from the
     /// numbers drawn over the picture and from the regions drawn over it (found headless on the real content).
+    /// Without <paramref name="every"/>, a region too small or too crowded for such a point is left out.
     /// </summary>
-    private static Dictionary<string, (int X, int Y)> PointsInsideRegions(string scene)
+    internal static Dictionary<string, (int X, int Y)> PointsInsideRegions(string scene, bool every = true)
     {
         using var content = new GameContent(ContentLocation.Find(), GameComponents.CreateRegistry(), "content");
         var engine = new Engine(content);
@@ -253,6 +254,7 @@ public sealed class GuideTests : IDisposable
                     if (!deep || numbers.Any(n => (n - p).LengthSquared < 0.5f * 0.5f) || others.Any(o => o.ContainsLocal(p))) continue;
                     if (best is null || (p - centre).LengthSquared < (best.Value - centre).LengthSquared) best = p;
                 }
+                if (best is null && !every) continue;
                 points[region.Name] = Window(best ?? throw new InvalidOperationException($"no point deep inside {region.Name}"));
             }
             return points;
