@@ -93,6 +93,43 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
+    public void In_the_frog_swatch_one_lights_only_the_green_parts_in_one_even_tint()
+    {
+        var inside = PointsInsideRegions("Rana");
+        var catalogue = Tapaleta.Game.Pictures.PictureCatalogue.Get("Rana");
+        var (layout, _) = GameProcess.Layout("Rana");
+        using var game = GameProcess.StartWindowed(["--scene", "Rana", "--content", ContentWithSilentMusic()], Env);
+        FirstLook(game);
+        game.WaitForGameTime(1);
+        game.Click(layout.Place("Navegacion"));
+        game.WaitFor(s => !s.Near(layout.Place("Paleta/Uno"), (253, 246, 227), 30), "the palette after the first tap", 8);
+        Thread.Sleep(1500);
+        var plain = game.Capture();
+        var peak = CatchPeak(game, () => game.Click(layout.Place("Paleta/Uno")), plain, inside["Parte1"]);
+        peak.Shot.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-frog-swatch-one.png"));
+        var lit = new List<(string Region, (int R, int G, int B) Colour)>();
+        foreach (var (region, p) in inside)
+        {
+            Assert.True(catalogue.TryFind(region, out var entry));
+            double change = peak.Shot.Change(plain, p, 4);
+            _output.WriteLine($"{region} ({entry.ColourNumber}) at {p}: change {change:0.0}, shows {peak.Shot.At(p)}");
+            if (entry.ColourNumber == 1)
+            {
+                // A point under the outline's stroke shows the stroke: the glow lies under it.
+                if (!plain.Near(p, (255, 255, 255), 12)) continue;
+                Assert.True(change > 12, $"{region} is a 1 and should glow (change {change:0.0})");
+                lit.Add((region, peak.Shot.At(p)));
+            }
+            else Assert.True(change < 2, $"{region} is a {entry.ColourNumber} and should not glow (change {change:0.0})");
+        }
+        Assert.True(lit.Count >= 4, $"only {lit.Count} of the frog's green parts were seen");
+        // Where parts of the same number lie on one another, the one in front shows one glow, not two.
+        foreach (var (region, colour) in lit)
+            Assert.True(Screenshot.Distance(colour, lit[0].Colour) <= 8, $"{region} shows {colour}, {lit[0].Region} {lit[0].Colour}: not one even tint");
+        game.QuitCleanly();
+    }
+
+    [Fact]
     public void With_the_music_muted_by_the_M_key_the_frogs_numbers_and_tap_sounds_are_still_heard()
     {
         var inside = PointsInsideRegions("Rana");
