@@ -38,8 +38,7 @@ public sealed class GuideTests : IDisposable
         var inside = PointsInsideRegions("Rana");
         var (layout, _) = GameProcess.Layout("Rana");
         // A start at the frog brings the intro's music, as a normal start does; its pitch would blur the
-        // rough pitch of each guide sound, so here the music plays at volume 0 (its mute switch would
-        // silence the guide as well).
+        // rough pitch of each guide sound, so here the music plays at volume 0.
         using var game = GameProcess.StartWindowed(["--scene", "Rana", "--content", ContentWithSilentMusic()], Env);
         FirstLook(game);
 
@@ -90,6 +89,72 @@ public sealed class GuideTests : IDisposable
         var right = Record(() => game.Click(inside["Parte6"]), 1.2);
         Assert.True(right.Peak > 0.05, $"a right tap should chime (peak {right.Peak:0.000})");
         Assert.True(right.Frequency > 600, $"the chime should be bright ({right.Frequency:0} Hz)");
+        game.QuitCleanly();
+    }
+
+    [Fact]
+    public void In_the_frog_swatch_one_lights_only_the_green_parts_in_one_even_tint()
+    {
+        var inside = PointsInsideRegions("Rana");
+        var catalogue = Tapaleta.Game.Pictures.PictureCatalogue.Get("Rana");
+        var (layout, _) = GameProcess.Layout("Rana");
+        using var game = GameProcess.StartWindowed(["--scene", "Rana", "--content", ContentWithSilentMusic()], Env);
+        FirstLook(game);
+        game.WaitForGameTime(1);
+        game.Click(layout.Place("Navegacion"));
+        game.WaitFor(s => !s.Near(layout.Place("Paleta/Uno"), (253, 246, 227), 30), "the palette after the first tap", 8);
+        Thread.Sleep(1500);
+        var plain = game.Capture();
+        var peak = CatchPeak(game, () => game.Click(layout.Place("Paleta/Uno")), plain, inside["Parte1"]);
+        peak.Shot.SaveAs(Path.Combine(Shots, "tapaleta-e2e-guide-frog-swatch-one.png"));
+        var lit = new List<(string Region, (int R, int G, int B) Colour)>();
+        foreach (var (region, p) in inside)
+        {
+            Assert.True(catalogue.TryFind(region, out var entry));
+            double change = peak.Shot.Change(plain, p, 4);
+            _output.WriteLine($"{region} ({entry.ColourNumber}) at {p}: change {change:0.0}, shows {peak.Shot.At(p)}");
+            if (entry.ColourNumber == 1)
+            {
+                // A point under the outline's stroke shows the stroke: the glow lies under it.
+                if (!plain.Near(p, (255, 255, 255), 12)) continue;
+                Assert.True(change > 12, $"{region} is a 1 and should glow (change {change:0.0})");
+                lit.Add((region, peak.Shot.At(p)));
+            }
+            else Assert.True(change < 2, $"{region} is a {entry.ColourNumber} and should not glow (change {change:0.0})");
+        }
+        Assert.True(lit.Count >= 4, $"only {lit.Count} of the frog's green parts were seen");
+        // Where parts of the same number lie on one another, the one in front shows one glow, not two.
+        foreach (var (region, colour) in lit)
+            Assert.True(Screenshot.Distance(colour, lit[0].Colour) <= 8, $"{region} shows {colour}, {lit[0].Region} {lit[0].Colour}: not one even tint");
+        game.QuitCleanly();
+    }
+
+    [Fact]
+    public void With_the_music_muted_by_the_M_key_the_frogs_numbers_and_tap_sounds_are_still_heard()
+    {
+        var inside = PointsInsideRegions("Rana");
+        var (layout, _) = GameProcess.Layout("Rana");
+        using var game = GameProcess.StartWindowed(["--scene", "Rana"], Env);
+        FirstLook(game);
+        Assert.True(_pulse.HearsWithin(game.Seconds(6)), "the intro's music plays in a picture started directly");
+        // Held for a tenth of a second: a press and release in the same frame is never seen by a polled key.
+        game.Xdotool("mousemove", "--window", game.WindowId, "640", "360", "keydown", "m", "sleep", "0.1", "keyup", "m");
+        Thread.Sleep(TimeSpan.FromSeconds(game.Seconds(1)));  // what the sound server had buffered plays out first
+        var muted = Record(() => { }, 1.0);
+        Assert.Equal(0.0, muted.Peak);
+
+        game.Click(layout.Place("Navegacion"));
+        game.WaitFor(s => !s.Near(layout.Place("Paleta/Uno"), (253, 246, 227), 30), "the palette after the first tap", 8);
+        Thread.Sleep(500);
+        var pick = Record(() => game.Click(layout.Place("Paleta/Uno")), 1.6);
+        Assert.True(pick.Peak > 0.05, $"with the music muted, the pick should be heard (peak {pick.Peak:0.000})");
+        Assert.True(pick.SoundingSeconds > 0.3, $"and the number spoken after the blip (sound lasted {pick.SoundingSeconds:0.00} s)");
+        var wrong = Record(() => game.Click(inside["Parte6"]), 1.2);    // the mouth needs 2
+        Assert.True(wrong.Peak > 0.02, $"a wrong colour should be answered (peak {wrong.Peak:0.000})");
+        Assert.True(wrong.Frequency < 450, $"with the low note ({wrong.Frequency:0} Hz)");
+        var right = Record(() => game.Click(inside["Parte1"]), 1.2);
+        Assert.True(right.Peak > 0.05, $"a right tap should chime (peak {right.Peak:0.000})");
+        Assert.True(right.Frequency > 600, $"brightly ({right.Frequency:0} Hz)");
         game.QuitCleanly();
     }
 
@@ -195,8 +260,9 @@ public sealed class GuideTests : IDisposable
     /// <summary>
     /// For every region of a picture, a window point well inside it, away from its edges and from the
     /// numbers drawn over the picture and from the regions drawn over it (found headless on the real content).
+    /// Without <paramref name="every"/>, a region too small or too crowded for such a point is left out.
     /// </summary>
-    private static Dictionary<string, (int X, int Y)> PointsInsideRegions(string scene)
+    internal static Dictionary<string, (int X, int Y)> PointsInsideRegions(string scene, bool every = true)
     {
         using var content = new GameContent(ContentLocation.Find(), GameComponents.CreateRegistry(), "content");
         var engine = new Engine(content);
@@ -225,6 +291,7 @@ public sealed class GuideTests : IDisposable
                     if (!deep || numbers.Any(n => (n - p).LengthSquared < 0.5f * 0.5f) || others.Any(o => o.ContainsLocal(p))) continue;
                     if (best is null || (p - centre).LengthSquared < (best.Value - centre).LengthSquared) best = p;
                 }
+                if (best is null && !every) continue;
                 points[region.Name] = Window(best ?? throw new InvalidOperationException($"no point deep inside {region.Name}"));
             }
             return points;

@@ -3,28 +3,36 @@ using Tapaleta.Platform;
 namespace Tapaleta.Game.Guide;
 
 /// <summary>
-/// One glow: a copy of the glow template that draws its target's own sprite (the same cached mask,
-/// so it costs no rasterisation) or a halo of its own, with a light tint whose alpha the hint animates. It stands on its
-/// own, just in front of its target in the same draw layer, has no collider and changes nothing of
-/// the target; it is hidden whenever it is not lit, so it is neither drawn nor in any tap's way.
+/// One glow: a copy of the glow template with a light tint whose alpha the hint animates. It has no
+/// collider and changes nothing of its target; it is hidden whenever it is not lit, so it is neither
+/// drawn nor in any tap's way.
+/// A region's glow draws the region's own sprite (the same cached mask, so it costs no rasterisation)
+/// as the region's last child: drawn right after the region, before every region drawn in front of it,
+/// so those hide it exactly where they hide the region, and only the visible part of the region glows
+/// (the rule its collider follows with <c>coveredBy</c>). Where two glows meet, the one in front covers
+/// the other: one even tint, never two stacked.
+/// A swatch's glow is a halo of its own, a root object just behind the swatch.
 /// </summary>
 internal sealed class GlowLayer
 {
     private readonly float _scale;
+    private readonly bool _child;
     private float _fade;
 
-    /// <param name="sprite">What the glow draws; null for the target's own sprite.</param>
+    /// <param name="sprite">What the glow draws; null for the target's own sprite, drawn as the target's child.</param>
     public GlowLayer(Engine engine, ObjectTemplate template, GameObject target, Sprite? sprite, float scale, int orderOffset)
     {
         Target = target;
         _scale = scale;
-        Object = engine.Instantiate(template, target.Position);
+        _child = sprite is null;
+        Object = _child ? engine.Instantiate(template, target) : engine.Instantiate(template, target.Position);
         Object.SetActive(false);
         Renderer = Object.GetComponent<SpriteRenderer>()
             ?? throw new InvalidOperationException($"the glow template '{template.Name}' has no sprite renderer");
         Renderer.Sprite = sprite ?? target.GetComponent<SpriteRenderer>()?.Sprite;
         // Set before the engine next sorts its draw order (it sorts when objects come or go, not when an order changes).
-        Object.Order = target.EffectiveOrder + orderOffset;
+        // A child takes its target's layer by inheritance.
+        if (!_child) Object.Order = target.EffectiveOrder + orderOffset;
         Follow();
     }
 
@@ -43,9 +51,10 @@ internal sealed class GlowLayer
 
     public bool IsLit => Alpha > 0f;
 
-    /// <summary>Stands where the target is drawn (scaled about its middle for a halo).</summary>
+    /// <summary>Stands where the target is drawn (scaled about its middle for a halo); a child stands there already.</summary>
     public void Follow()
     {
+        if (_child) return;
         var t = Target.WorldTransform;
         Object.LocalPosition = new Vec3(t.Tx, t.Ty, Target.Position.Z);
         var s = t.Scale;

@@ -1,5 +1,5 @@
-using Tapaleta.Game.Shell;
 using Tapaleta.Platform;
+using Tapaleta.Platform.Ads;
 
 namespace Tapaleta.Game.Guide;
 
@@ -7,8 +7,9 @@ namespace Tapaleta.Game.Guide;
 /// Sounds for children who cannot read yet: a picked swatch says its number over a soft blip, a region
 /// that a tap made right chimes, a colour that is not the region's answers with a gentle low note (the
 /// region takes the colour all the same). The tap that finishes a picture leaves the cheer to the
-/// picture. Silent while the music is muted or the parents switched the guide's sounds off; the
-/// desktop's focus ducking silences it with every other sound.
+/// picture. The music's mute switch does not reach it: it is silent while the parents switched the
+/// guide's sounds off and while an interstitial covers the screen; the desktop's focus ducking
+/// silences it with every other sound.
 /// </summary>
 public sealed class GuideSounds : Behaviour
 {
@@ -29,8 +30,8 @@ public sealed class GuideSounds : Behaviour
     private double lastVoice = double.NegativeInfinity;
     private double lastTapSound = double.NegativeInfinity;
 
-    /// <summary>Whether the guide may be heard now: the music is not muted and the parents left the sounds on.</summary>
-    public static bool Audible => GuideSettings.VoiceAndSounds && !(BGSoundController.Instance is { IsLive: true, IsMuted: true });
+    /// <summary>Whether the guide may be heard now: the parents left the sounds on and no interstitial covers the screen.</summary>
+    public bool Audible => GuideSettings.VoiceAndSounds && Engine.Services.Find<AdSdk>()?.Showing is null;
 
     protected override void OnFirstFrame()
     {
@@ -45,7 +46,7 @@ public sealed class GuideSounds : Behaviour
 
     protected override void OnDestroyed() => watching?.Dispose();
 
-    // A sound that is playing when the music is muted (or the switch goes off) stops being heard at once.
+    // A sound that is playing when an ad opens (or the switch goes off) stops being heard at once.
     protected override void OnFrame() => player!.Mute = !Audible;
 
     private void Picked(Rgba colorPicked, Vec3 colorPosition)

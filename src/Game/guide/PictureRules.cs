@@ -7,7 +7,8 @@ namespace Tapaleta.Game.Guide;
 /// <summary>
 /// What the guide reads of a picture's own state, without touching it: which component is a region
 /// or a swatch, the colour number a region needs, whether its flag says right, the proper colours, and
-/// the picture's two events. One implementation serves every picture family, one the door.
+/// the picture's two events. One implementation serves every picture family, one the door. The one
+/// writer, <see cref="Restore"/>, is for the kept colouring of a picture begun in an earlier visit.
 /// </summary>
 public abstract class PictureRules
 {
@@ -27,6 +28,14 @@ public abstract class PictureRules
     public abstract bool CheersWhenFinished { get; }
 
     public abstract void Watch(Action<Rgba, Vec3> picked, Action set);
+
+    /// <summary>
+    /// Puts a region into the state its own tap with <paramref name="colour"/> leaves it in: its material
+    /// shows the colour, its flag says whether that is its proper colour (compared as the tap compares),
+    /// and a right region is locked as its tap locks it. No event is raised, so nothing plays, glows or
+    /// celebrates. Called once the picture's first-frame steps have run (flags cleared, proper colours known).
+    /// </summary>
+    public abstract void Restore(Component region, Rgba colour);
 
     public abstract void Unwatch(Action<Rgba, Vec3> picked, Action set);
 
@@ -88,6 +97,19 @@ public sealed class FamilyRules<TFamily> : PictureRules where TFamily : class, I
 
     public override bool CheersWhenFinished => true;
 
+    public override void Restore(Component region, Rgba colour)
+    {
+        var r = (PictureRegion<TFamily>)region;
+        r.GetComponent<Renderer>()!.Material.Color = colour;
+        if (!TFamily.Definition.TryFind(r.GameObject.Name, out var entry)) return;
+        bool right = Rgba.Same(colour, PictureControl<TFamily>.properColors![entry.ColourNumber - 1]);
+        PictureControl<TFamily>.SetCorrecto(entry.Index, right);
+        if (!right) return;
+        // The region's own lock: all its colliders (its public step), or only its first one.
+        if (entry.Lock == LockKind.DestroyColliders) r.DestroyColliders();
+        else r.GetComponent<Collider2D>()!.Destroy();
+    }
+
     public override void Watch(Action<Rgba, Vec3> picked, Action set)
     {
         PictureSwatch<TFamily>.ColorPicked += picked;
@@ -124,6 +146,14 @@ public sealed class DoorRules : PictureRules
     public override Rgba[]? ProperColors => GameControl.properColors;
 
     public override bool CheersWhenFinished => false;
+
+    // A pane never locks: paint and flag are all a tap leaves.
+    public override void Restore(Component region, Rgba colour)
+    {
+        region.GetComponent<Renderer>()!.Material.Color = colour;
+        if (DoorPanes.TryGetSlot(region.GameObject.Name, out int slot))
+            GameControl.PaneFlag(slot) = Rgba.Same(colour, GameControl.properColors![slot]);
+    }
 
     public override void Watch(Action<Rgba, Vec3> picked, Action set)
     {

@@ -23,8 +23,10 @@ public sealed class ParentsCorner : Behaviour
     public void Change(Func<GameSettings, GameSettings> change)
     {
         if (Saved is not { } saved) return;
-        saved.Settings = change(saved.Settings);
-        SettingsEffects.Apply(Engine, saved.Settings);
+        var before = saved.Settings;
+        saved.Settings = change(before);
+        // Only what changed takes effect: another switch must not bring back music the speaker button silenced.
+        SettingsEffects.Apply(Engine, saved.Settings, music: before.Music != saved.Settings.Music);
     }
 
     /// <summary>Forgets every finished picture (the hold button's action).</summary>

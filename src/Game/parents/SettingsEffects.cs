@@ -17,9 +17,11 @@ namespace Tapaleta.Game.Parents;
 /// </summary>
 public static class SettingsEffects
 {
-    public static void Apply(Engine engine, GameSettings settings)
+    /// <param name="music">False when the music setting did not change: the music's switch is left as
+    /// the speaker button or the M key set it.</param>
+    public static void Apply(Engine engine, GameSettings settings, bool music = true)
     {
-        if (BGSoundController.Instance is { IsLive: true } music && music.IsMuted == settings.Music) music.Mute();
+        if (music && BGSoundController.Instance is { IsLive: true } bg && bg.IsMuted == settings.Music) bg.Mute();
         GuideSettings.VoiceAndSounds = settings.SoundsAndVoice;
         GuideSettings.Language = ChosenLanguage.Of(settings.Language);
         if (engine.Services.Find<AdSdk>() is { } sdk)

@@ -6,9 +6,12 @@ namespace Tapaleta.Game.Saved;
 
 /// <summary>
 /// The save file's JSON, version 1:
-/// <code>{ "version": 1, "finished": { "Jirafa": 2 }, "settings": { "music": true, ... } }</code>
+/// <code>{ "version": 1, "finished": { "Jirafa": 2 }, "colouring": { "Tigre": { "Parte3": "#f28c28ff" } },
+///   "settings": { "music": true, ... } }</code>
 /// Reading is strict about what it needs (a fault is one short sentence, for the warning line) and
 /// forgiving about settings it does not know, so a newer game's extra settings are no fault.
+/// "colouring" (the pictures begun and not finished) came later within version 1: a file without it
+/// has nothing begun, and a game that does not know it leaves it alone when reading.
 /// </summary>
 public static class SaveFormat
 {
@@ -28,6 +31,15 @@ public static class SaveFormat
             w.WriteNumber("version", Version);
             w.WriteStartObject("finished");
             foreach (var (scene, times) in state.Finished) w.WriteNumber(scene, times);
+            w.WriteEndObject();
+            w.WriteStartObject("colouring");
+            foreach (var (scene, regions) in state.Colouring)
+            {
+                if (regions.IsEmpty) continue;
+                w.WriteStartObject(scene);
+                foreach (var (region, colour) in regions.ByRegion) w.WriteString(region, colour);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
             var s = state.Settings;
             w.WriteStartObject("settings");
@@ -78,6 +90,25 @@ public static class SaveFormat
                 }
             }
 
+            var colouring = ImmutableSortedDictionary.CreateBuilder<string, RegionColours>(StringComparer.Ordinal);
+            if (root.TryGetProperty("colouring", out var c))
+            {
+                if (c.ValueKind != JsonValueKind.Object) { fault = "'colouring' is not an object"; return null; }
+                foreach (var picture in c.EnumerateObject())
+                {
+                    if (picture.Value.ValueKind != JsonValueKind.Object) { fault = $"'colouring.{picture.Name}' is not an object"; return null; }
+                    var regions = new List<KeyValuePair<string, string>>();
+                    foreach (var region in picture.Value.EnumerateObject())
+                    {
+                        if (region.Value.ValueKind != JsonValueKind.String || region.Value.GetString() is not { } colour
+                            || !IsColour(colour))
+                        { fault = $"'colouring.{picture.Name}.{region.Name}' is not a colour (#rrggbbaa)"; return null; }
+                        regions.Add(new(region.Name, colour));
+                    }
+                    if (regions.Count > 0) colouring[picture.Name] = RegionColours.Of(regions);
+                }
+            }
+
             var settings = new GameSettings();
             if (root.TryGetProperty("settings", out var s))
             {
@@ -100,7 +131,7 @@ public static class SaveFormat
                 };
                 if (problem.Length > 0) { fault = problem; return null; }
             }
-            return new SavedState(finished.ToImmutable(), settings);
+            return new SavedState(finished.ToImmutable(), settings) { Colouring = colouring.ToImmutable() };
         }
     }
 
@@ -113,6 +144,10 @@ public static class SaveFormat
         problem = $"'settings.language' is not one of {string.Join(", ", Enum.GetNames<VoiceLanguage>()).ToLowerInvariant()}";
         return VoiceLanguage.Auto;
     }
+
+    /// <summary>"#rrggbb" or "#rrggbbaa", hexadecimal digits only.</summary>
+    private static bool IsColour(string text) =>
+        text.Length is 7 or 9 && text[0] == '#' && text.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") == false;
 
     /// <summary>Whether the reader stopped at the very end of the data: a file cut off in the middle of a write.</summary>
     private static bool EndsEarly(JsonException e, ReadOnlySpan<byte> bytes)

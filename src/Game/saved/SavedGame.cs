@@ -3,7 +3,7 @@ using System.Collections.Immutable;
 namespace Tapaleta.Game.Saved;
 
 /// <summary>
-/// What the game remembers between runs: finished pictures and the settings, read once at start-up
+/// What the game remembers between runs: finished pictures, the colours of pictures begun, and the settings, read once at start-up
 /// and written by a background thread whenever something changed. The game's steps only change a few
 /// numbers under a lock and wake the writer, so saving never stalls a frame; changes that arrive
 /// while a write is going on are written together by the next one.
@@ -14,6 +14,7 @@ public sealed class SavedGame : IDisposable
     private readonly Action<string> _warn;
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _newlyFinished = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RegionColours> _newColouring = new(StringComparer.Ordinal);
     private SavedState _known; // what the file held at the last read or write
     private bool _forgetAll;
     private int _forgets; // counts start-overs, so a write knows whether one came in while it ran
@@ -72,7 +73,29 @@ public sealed class SavedGame : IDisposable
         Changed();
     }
 
-    /// <summary>Start over: every picture unfinished again (the settings stay).</summary>
+    /// <summary>The colours the child gave the scene's regions so far (none for a picture not begun, or finished).</summary>
+    public RegionColours ColouringOf(string scene)
+    {
+        lock (_gate)
+        {
+            if (_newColouring.TryGetValue(scene, out var pending)) return pending;
+            return _forgetAll ? RegionColours.None : _known.ColouringOf(scene);
+        }
+    }
+
+    /// <summary>The scene's regions show these colours now (none: blank again, as when it was finished).</summary>
+    public void SetColouring(string scene, RegionColours colours)
+    {
+        lock (_gate)
+        {
+            var now = _newColouring.TryGetValue(scene, out var pending) ? pending : _forgetAll ? RegionColours.None : _known.ColouringOf(scene);
+            if (now.Equals(colours)) return;
+            _newColouring[scene] = colours;
+        }
+        Changed();
+    }
+
+    /// <summary>Start over: every picture unfinished and blank again (the settings stay).</summary>
     public void ForgetFinished()
     {
         lock (_gate)
@@ -80,6 +103,7 @@ public sealed class SavedGame : IDisposable
             _forgetAll = true;
             _forgets++;
             _newlyFinished.Clear();
+            _newColouring.Clear();
         }
         Changed();
     }
@@ -125,6 +149,7 @@ public sealed class SavedGame : IDisposable
             _wake.WaitOne();
             long upTo;
             Dictionary<string, int> finished;
+            Dictionary<string, RegionColours> colouring;
             bool forget, settingsChanged;
             int forgets;
             GameSettings settings;
@@ -137,16 +162,17 @@ public sealed class SavedGame : IDisposable
                 }
                 upTo = _changes;
                 finished = new Dictionary<string, int>(_newlyFinished, StringComparer.Ordinal);
+                colouring = new Dictionary<string, RegionColours>(_newColouring, StringComparer.Ordinal);
                 forget = _forgetAll;
                 forgets = _forgets;
                 settingsChanged = _settingsChanged;
                 settings = _settings;
             }
-            WriteOnce(upTo, finished, forget, forgets, settingsChanged, settings);
+            WriteOnce(upTo, finished, colouring, forget, forgets, settingsChanged, settings);
         }
     }
 
-    private void WriteOnce(long upTo, Dictionary<string, int> finished, bool forget, int forgets, bool settingsChanged, GameSettings settings)
+    private void WriteOnce(long upTo, Dictionary<string, int> finished, Dictionary<string, RegionColours> colouring, bool forget, int forgets, bool settingsChanged, GameSettings settings)
     {
         SavedState? written = null;
         try
@@ -159,7 +185,9 @@ public sealed class SavedGame : IDisposable
                 var start = onDisk ?? known;
                 var counts = forget ? ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal) : start.Finished;
                 foreach (var (scene, times) in finished) counts = counts.SetItem(scene, counts.GetValueOrDefault(scene) + times);
-                return new SavedState(counts, settingsChanged ? settings : start.Settings);
+                var begun = forget ? SavedState.NoColouring : start.Colouring;
+                foreach (var (scene, regions) in colouring) begun = regions.IsEmpty ? begun.Remove(scene) : begun.SetItem(scene, regions);
+                return new SavedState(counts, settingsChanged ? settings : start.Settings) { Colouring = begun };
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -181,6 +209,8 @@ public sealed class SavedGame : IDisposable
                         int left = _newlyFinished.GetValueOrDefault(scene) - times;
                         if (left > 0) _newlyFinished[scene] = left; else _newlyFinished.Remove(scene);
                     }
+                    foreach (var (scene, regions) in colouring)
+                        if (_newColouring.TryGetValue(scene, out var now) && ReferenceEquals(now, regions)) _newColouring.Remove(scene);
                     if (forget) _forgetAll = false;
                 }
                 if (settingsChanged && _settings == settings) _settingsChanged = false;

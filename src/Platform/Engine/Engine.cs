@@ -164,6 +164,15 @@ public sealed class Engine
         return root;
     }
 
+    /// <summary>Creates a copy of <paramref name="template"/> as the last child of <paramref name="parent"/>, standing
+    /// where the template puts it in the parent's space: drawn right after the parent and its other children.</summary>
+    public GameObject Instantiate(ObjectTemplate template, GameObject parent)
+    {
+        var created = Create(template.Plan, parent);
+        RunCreationSteps(created);
+        return created[0];
+    }
+
     /// <summary>Destroys every object, kept ones included (destroy steps run): the end of a run.</summary>
     public void Shutdown()
     {

@@ -76,6 +76,62 @@ public sealed class GalleryTests
     }
 
     [Theory]
+    [InlineData("Jirafa")]
+    [InlineData("Puerta")]
+    public void A_finished_card_opens_large_as_it_was_finished_and_its_big_button_colours_it_again(string scene)
+    {
+        using var run = new GameRun();
+        run.Saved.RecordFinished(scene);
+        run.Open("Galeria");
+        var tile = run.Host.Object(scene);
+        var small = tile.GetComponent<Collider2D>()!.WorldBounds;
+        run.Host.TapOn(scene);
+        run.Host.Step(2);
+
+        Assert.Equal("Galeria", run.Engine.Scenes.ActiveName);
+        var large = tile.GetComponent<Collider2D>()!.WorldBounds;
+        Assert.True(large.Width > 3 * small.Width, $"{small.Width} then {large.Width}");
+        Assert.True(run.Host.Object(scene + "/Hecho/Estrella").ActiveInHierarchy);
+        Assert.False(run.Host.Object(scene + "/Nuevo").ActiveInHierarchy);
+        Assert.All(Tiles().Select(r => (string)r[1]).Where(t => t != scene), t => Assert.False(run.Host.Object(t).ActiveInHierarchy, t));
+        run.Host.TapOn(scene);                  // the picture itself does nothing
+        run.Host.Step(2);
+        Assert.Equal("Galeria", run.Engine.Scenes.ActiveName);
+
+        run.Host.TapOn("Vista/Volver");         // back to the cards, as they were
+        run.Host.Step(2);
+        Assert.Equal(small, tile.GetComponent<Collider2D>()!.WorldBounds);
+        Assert.All(Tiles().Select(r => (string)r[1]), t => Assert.True(run.Host.Object(t).ActiveInHierarchy, t));
+        Assert.False(run.Host.Object("Vista").ActiveInHierarchy);
+
+        run.Host.TapOn(scene);
+        run.Host.Step(2);
+        run.Host.TapOn("Vista/OtraVez");
+        run.Host.Step(2);
+        Assert.Equal(scene, run.Engine.Scenes.ActiveName);
+        if (run.Engine.Find("Navegacion") is { } browse) Assert.True(browse.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Tigre", "Parte2", "Parte5")]
+    [InlineData("Puerta", "RedGlass", "VioletGlass")]
+    public void A_card_of_a_picture_begun_shows_its_colours_so_far(string scene, string painted, string blank)
+    {
+        using var run = new GameRun();
+        run.Saved.SetColouring(scene, Tapaleta.Game.Saved.RegionColours.Of([new(painted, "#3366ccff")]));
+        run.Open("Galeria");
+        Assert.True(run.Host.Object(scene + "/Empezado").ActiveInHierarchy);
+        Assert.False(run.Host.Object(scene + "/Nuevo").ActiveInHierarchy);
+        Assert.False(run.Host.Object(scene + "/Hecho").ActiveInHierarchy);
+        Assert.Equal("#3366ccff", run.Host.Object($"{scene}/Empezado/{painted}").GetComponent<SpriteRenderer>()!.Color.ToHex());
+        Assert.Equal("#ffffffff", run.Host.Object($"{scene}/Empezado/{blank}").GetComponent<SpriteRenderer>()!.Color.ToHex());
+        Assert.True(run.Host.Object("Rana/Nuevo").ActiveInHierarchy);
+        run.Host.TapOn(scene);                  // not finished: it opens at once
+        run.Host.Step(2);
+        Assert.Equal(scene, run.Engine.Scenes.ActiveName);
+    }
+
+    [Theory]
     [MemberData(nameof(PictureScenes.All), MemberType = typeof(PictureScenes))]
     public void A_finished_card_paints_every_region_in_the_colour_its_picture_scene_asks_for(int buildIndex, string scene, string family)
     {

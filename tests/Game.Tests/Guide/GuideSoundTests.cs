@@ -2,6 +2,7 @@ using Tapaleta.Game.Guide;
 using Tapaleta.Game.Shell;
 using Tapaleta.Game.Tests.Core;
 using Tapaleta.Platform;
+using Tapaleta.Platform.Ads;
 
 namespace Tapaleta.Game.Tests.Guide;
 
@@ -65,18 +66,20 @@ public sealed class GuideSoundTests
     }
 
     [Fact]
-    public void The_guide_is_silent_while_the_music_is_muted_or_the_parents_switched_it_off()
+    public async Task The_guide_is_heard_with_the_music_muted_and_silent_while_the_parents_switched_it_off_or_an_ad_covers_the_screen()
     {
         using var run = new GuideRun("Puerta");    // the door brings its own music when started alone
         var guide = run.Host.Object("Guia").GetComponent<SoundPlayer>()!;
         BGSoundController.Instance!.Mute();
         run.Host.Step();
-        Assert.True(guide.Mute);
+        Assert.True(BGSoundController.Instance!.IsMuted);
+        Assert.False(guide.Mute);
         run.Pick(1);
         run.Tap("RedGlass");
-        Assert.Empty(run.GuideSounds());
+        Assert.Equal(["sounds/tap.wav", "sounds/voice/en/1.wav", "sounds/right.wav"],
+            run.GuideSounds().Select(c => c.Replace("/es/", "/en/")).ToArray());
 
-        BGSoundController.Instance!.Mute();    // music back on
+        run.Audio.Events.Clear();
         GuideSettings.VoiceAndSounds = false;
         run.Host.Step();
         Assert.True(guide.Mute);
@@ -85,6 +88,14 @@ public sealed class GuideSoundTests
         Assert.Empty(run.GuideSounds());
 
         GuideSettings.VoiceAndSounds = true;
+        var sdk = run.Engine.Services.Find<AdSdk>()!;
+        var ad = sdk.CreateInterstitial("test");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        await sdk.WhenIdle();
+        ad.Show();
+        run.Host.Step();
+        Assert.True(guide.Mute);
+        ad.Destroy();
         run.Host.Step();
         Assert.False(guide.Mute);
         run.Pick(3);

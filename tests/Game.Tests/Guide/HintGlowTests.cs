@@ -81,6 +81,59 @@ public sealed class HintGlowTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(EveryPicture))]
+    public void In_the_composed_frame_a_pick_lights_only_what_is_seen_of_the_regions_needing_it_in_one_even_tint(string scene)
+    {
+        const float Tolerance = 3f / 255f;
+        using var run = new GuideRun(scene);
+        run.StartColouring();
+        var regions = run.RegionObjects().ToList();
+        var needs = regions.Select(r => Colour(run, r.Name)).ToArray();
+        var glows = regions.Select(r => run.Glow.GlowOf(r)!).ToHashSet();
+        var rasters = new Dictionary<(Sprite, float), (int W, int H, byte[] Rgba)>();
+        foreach (int colour in needs.Distinct().Order())
+        {
+            run.Pick(colour);
+            run.Run(Peak);
+            var lit = ComposedFrame.Of(run.Engine, regions, rasters: rasters);
+            var unlit = ComposedFrame.Of(run.Engine, regions, glows, rasters);
+            var tint = glows.First(g => g.ActiveSelf).GetComponent<SpriteRenderer>()!.DrawColor;
+            int elsewhere = 0, uneven = 0, seen = 0;
+            var glowingSeen = new HashSet<int>();
+            for (int y = 0; y < lit.Height; y++)
+                for (int x = 0; x < lit.Width; x++)
+                {
+                    // Antialiased edges mix what meets there; the rule is asked of the pixels inside.
+                    if (!unlit.Deep(x, y, 2)) continue;
+                    int front = unlit.FrontAt(x, y);
+                    var withGlow = lit.At(x, y);
+                    var without = unlit.At(x, y);
+                    if (front < 0 || needs[front] != colour)
+                    {
+                        if (Distance(withGlow, without) > Tolerance) elsewhere++;
+                        continue;
+                    }
+                    // Where the region's own paint shows (no detail or outline over it), one glow lies over it, once.
+                    var paint = regions[front].GetComponent<SpriteRenderer>()!.DrawColor;
+                    if (unlit.Overdrawn(x, y) || Distance(without, (paint.R, paint.G, paint.B, 1f)) > Tolerance) continue;
+                    seen++;
+                    var once = (tint.R * tint.A + paint.R * (1 - tint.A), tint.G * tint.A + paint.G * (1 - tint.A), tint.B * tint.A + paint.B * (1 - tint.A), 1f);
+                    if (Distance(withGlow, once) > Tolerance) { uneven++; if (uneven < 4) Console.WriteLine($"DBG {scene} {colour} {x},{y} {regions[front].Name} with {withGlow} once {once} without {without}"); }
+                    else glowingSeen.Add(front);
+                }
+            string what = $"{scene}, colour {colour}";
+            Assert.True(elsewhere == 0, $"{what}: {elsewhere} pixels of other parts or of no part changed by the glow");
+            Assert.True(uneven == 0, $"{what}: {uneven} of {seen} pixels of the parts to tap are not lit by one glow");
+            Assert.True(seen > 0, $"{what}: nothing of the parts to tap is seen lit");
+            Assert.Equal(run.GlowingRegions().Order(), glowingSeen.Select(i => regions[i].Name).Order());
+            run.Run(HintGlow.PulseSeconds);
+        }
+    }
+
+    private static float Distance((float R, float G, float B, float A) a, (float R, float G, float B, float A) b) =>
+        MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Max(MathF.Abs(a.B - b.B), MathF.Abs(a.A - b.A)));
+
     [Fact]
     public void With_no_right_tap_for_eight_seconds_the_swatches_glow_then_the_picked_colours_regions_again()
     {

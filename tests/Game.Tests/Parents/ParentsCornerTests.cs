@@ -143,6 +143,21 @@ public sealed class ParentsCornerTests
         Assert.True(run.Sdk.Options.Fill);
     }
 
+    [Theory]
+    [InlineData("SonidosInterruptor")]
+    [InlineData("AnunciosInterruptor")]
+    [InlineData("PantallaInterruptor")]
+    public void Another_switch_leaves_the_music_as_the_speaker_button_set_it(string switchName)
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        BGSoundController.Instance!.Mute();        // the menu's speaker button, or M
+        run.Host.TapOn(switchName);
+        run.Host.Step();
+        Assert.True(BGSoundController.Instance!.IsMuted);
+        Assert.True(run.Saved.Settings.Music);
+    }
+
     [Fact]
     public void Saved_settings_take_effect_from_the_first_frame_of_the_next_run()
     {
