@@ -48,6 +48,7 @@ internal sealed class DesktopGame : IDisposable
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log, options.Verbose);
         clock?.Mark("audio");
+        if (options.Verbose) log.Info(_mouse.ReadsEvents ? "mouse: every press and release as an event" : $"mouse: read once a frame ({_mouse.WhyPerFrame})");
         Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
         clock?.Mark("overlays");
