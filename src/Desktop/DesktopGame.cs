@@ -106,7 +106,7 @@ internal sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !XErrors.WindowGone)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -151,6 +151,7 @@ internal sealed class DesktopGame : IDisposable
             bool drew = _drawer.Draw(Engine, box, finishNow: lastFrame, keepScreen: overlay is null); // clears too; the last frame shows the scene as it is
             if (drew)
             {
+                LetterboxBars.Cover(box);
                 foreach (var o in _overlays) o.Draw(box, _textures);
                 if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             }
@@ -181,6 +182,7 @@ internal sealed class DesktopGame : IDisposable
                 framesAtStop = 0;
             }
         }
+        if (XErrors.WindowGone) _log.Info($"{XErrors.Describe()}: the game ends");
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var outputs = new OutputFiles();
         if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));
