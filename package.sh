@@ -57,9 +57,10 @@ zip_folder() {
 linux() {
   publish linux-x64
   local program="$stage/linux-x64/program"
-  # The native libraries come with their symbol tables; the game needs only their dynamic symbols.
+  # The native libraries come with their symbol tables; the game needs only their dynamic symbols, and
+  # raylib's full table (a few hundred kilobytes): the window library's mouse button events are found through it.
   if command -v strip >/dev/null; then
-    strip --strip-unneeded "$program/libraylib.so" "$program/libSkiaSharp.so" "$program/libHarfBuzzSharp.so"
+    strip --strip-unneeded "$program/libSkiaSharp.so" "$program/libHarfBuzzSharp.so"
   fi
 
   # The tarball: the same layout as the package (lib/tapaleta, share/tapaleta) under one folder,

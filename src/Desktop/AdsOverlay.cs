@@ -25,6 +25,7 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     private int _bannersDrawn;
     private bool _covered;
 
+    /// <summary>This frame's touches, in the order they happened: a release and a press in one frame are both answered.</summary>
     public void Input(ReadOnlySpan<Touch> touches, float dt)
     {
         if (touches.Length == 0)
@@ -33,12 +34,14 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
             _down = false;
             return;
         }
-        var t = touches[0];
-        switch (t.Phase)
+        foreach (var t in touches)
         {
-            case TouchPhase.Began: sdk.Overlay.Press(t.Position); _down = true; break;
-            case TouchPhase.Ended or TouchPhase.Canceled: sdk.Overlay.Release(); _down = false; break;
-            default: if (_down) sdk.Overlay.Hold(dt); break;
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: sdk.Overlay.Press(t.Position); _down = true; break;
+                case TouchPhase.Ended or TouchPhase.Canceled: sdk.Overlay.Release(); _down = false; break;
+                default: if (_down) sdk.Overlay.Hold(dt); break;
+            }
         }
     }
 

@@ -48,6 +48,7 @@ internal sealed class DesktopGame : IDisposable
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
         _audio = new RaylibAudio(log, options.Verbose);
         clock?.Mark("audio");
+        if (options.Verbose) log.Info(_mouse.ReadsEvents ? "mouse: every press and release as an event" : $"mouse: read once a frame ({_mouse.WhyPerFrame})");
         Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
         clock?.Mark("overlays");
@@ -105,7 +106,7 @@ internal sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !XErrors.WindowGone)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -150,6 +151,7 @@ internal sealed class DesktopGame : IDisposable
             bool drew = _drawer.Draw(Engine, box, finishNow: lastFrame, keepScreen: overlay is null); // clears too; the last frame shows the scene as it is
             if (drew)
             {
+                LetterboxBars.Cover(box);
                 foreach (var o in _overlays) o.Draw(box, _textures);
                 if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             }
@@ -180,6 +182,7 @@ internal sealed class DesktopGame : IDisposable
                 framesAtStop = 0;
             }
         }
+        if (XErrors.WindowGone) _log.Info($"{XErrors.Describe()}: the game ends");
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var outputs = new OutputFiles();
         if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));

@@ -5,7 +5,7 @@ namespace Tapaleta.Desktop;
 
 /// <summary>
 /// The current scene's objects (and the kept-alive ones) as JSON: names, paths, activity, component
-/// classes and window rectangles, so tests and tools know where to click.
+/// classes, window rectangles and a pixel where a click reaches each object, so tests and tools know where to click.
 /// </summary>
 internal static class ObjectsReport
 {
@@ -40,11 +40,10 @@ internal static class ObjectsReport
                 w.WriteNumberValue(MathF.Round(b.X - a.X)); w.WriteNumberValue(MathF.Round(b.Y - a.Y));
                 w.WriteEndArray();
             }
-            if (o.Components.OfType<Collider2D>().FirstOrDefault(c => !c.IsDestroyed) is not null && TapPoint(o) is { } p)
+            if (o.Components.OfType<Collider2D>().FirstOrDefault(c => !c.IsDestroyed) is { } collider && TapPoint.Find(o, collider, box) is { } s)
             {
-                var s = box.ToScreen(p);
-                w.WriteStartArray("tap");
-                w.WriteNumberValue(MathF.Round(s.X)); w.WriteNumberValue(MathF.Round(s.Y));
+                w.WriteStartArray("tap"); // a whole pixel: where a click lands, exactly
+                w.WriteNumberValue(s.X); w.WriteNumberValue(s.Y);
                 w.WriteEndArray();
             }
             w.WriteEndObject();
@@ -56,12 +55,6 @@ internal static class ObjectsReport
             w.WriteNumber("banners", ads.Banners.Count(b => b.IsLoaded));
         }
         w.WriteEndObject();
-    }
-
-    private static Vec2? TapPoint(GameObject o)
-    {
-        try { return HeadlessHost.PointOn(o); }
-        catch (InvalidOperationException) { return null; }
     }
 
     private static WorldRect? Bounds(GameObject o)

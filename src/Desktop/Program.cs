@@ -28,6 +28,7 @@ internal static class Program
         // Before the workers below read fonts through the window library: its file log would otherwise
         // print to the terminal until the window is made (and with no display, before the one line that says so).
         WindowLibraryLog.Install(options.Verbose);
+        XErrors.Install(); // before anything talks to the display: a refusal or a lost display must not end the process mid-teardown
         try
         {
             // One game per data folder: a second start asks the running one to come to the front, and ends.
@@ -63,6 +64,7 @@ internal static class Program
                 using var startup = loading.GetAwaiter().GetResult(); // a broken first scene stops the game here
                 // What the child finished and the parents chose: read now, written in the background from here on.
                 using var saved = SavedGame.Open(DataFolder.Resolve(), log.Warning);
+                XErrors.BeforeConnectionLostExit = () => saved.Flush(TimeSpan.FromSeconds(2));
                 clock.Mark("savedRead");
                 WindowIcon.Set(icon.GetAwaiter().GetResult());
                 DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);

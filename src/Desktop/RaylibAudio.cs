@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tapaleta.Platform;
 
@@ -16,6 +17,12 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound> _clips = new();
     private readonly List<(SoundPlayer Player, Sound Alias, float Scale)> _oneShots = new();
     private float _duck = 1f;
+    private readonly SoundLiveness _liveness = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    /// <summary>Closing the device waits for its thread; one stuck on a dead sound server is left behind after this.</summary>
+    public static readonly TimeSpan CloseBound = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan StoppedCloseBound = TimeSpan.FromMilliseconds(200);
 
     public RaylibAudio(EngineLog log, bool verbose = false)
     {
@@ -68,11 +75,22 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Update(IReadOnlyList<SoundPlayer> players)
     {
         if (!Ready) return;
+        double played = 0;
         foreach (var (p, m) in _music)
         {
             Raylib.UpdateMusicStream(m);
             Raylib.SetMusicVolume(m, Volume(p));
             p.PlaybackTime = Raylib.GetMusicTimePlayed(m);
+            played += p.PlaybackTime;
+        }
+        switch (_liveness.Observe(_clock.Elapsed, _music.Count > 0 ? played : null))
+        {
+            case SoundLiveness.Change.Stopped:
+                _log.Warning($"the sound device stopped playing (no sound went out for {SoundLiveness.Bound.TotalSeconds:0} s: the sound server died or froze): the game goes on without sound");
+                break;
+            case SoundLiveness.Change.PlaysAgain:
+                _log.Info("the sound device plays again");
+                break;
         }
         foreach (var (p, s) in _sounds) Raylib.SetSoundVolume(s, Volume(p));
         for (int i = _oneShots.Count - 1; i >= 0; i--)
@@ -112,6 +130,17 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        // Closing waits for the device's thread, which a dead or frozen sound server keeps for ever: the
+        // close runs on a thread of its own and the game ends without it after a bound.
+        var closing = new Thread(Close) { IsBackground = true, Name = "audio device close" };
+        closing.Start();
+        // A device already told as stopped is not waited for, nor told again.
+        if (!closing.Join(_liveness.Stopped ? StoppedCloseBound : CloseBound) && !_liveness.Stopped)
+            _log.Warning($"the sound device did not close within {CloseBound.TotalSeconds:0} s (the sound server does not answer): the game ends without it");
+    }
+
+    private void Close()
+    {
         foreach (var p in _music.Keys.Concat(_sounds.Keys).ToArray()) Stop(p);
         foreach (var (_, alias, _) in _oneShots) Raylib.UnloadSoundAlias(alias);
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);

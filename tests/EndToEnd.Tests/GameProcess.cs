@@ -8,8 +8,8 @@ namespace Tapaleta.EndToEnd.Tests;
 /// The real game as a process in a real window on the X display, driven with real X input (xdotool)
 /// and looked at with real screenshots (ImageMagick's import); also under a wrapper (strace), with
 /// variables removed from its environment, with its window resized, hidden and shown, and with the
-/// process stopped and continued. A run with a window ends through --quit-file, never by closing the
-/// window (the window library dies on a forced close); a run without one is simply waited for.
+/// process stopped and continued. A run with a window ends through --quit-file (a window destroyed from
+/// outside is a case of its own, in WindowEdgeTests); a run without one is simply waited for.
 /// A windowed run prints state lines (--state): the waits here follow the game's own signals (its
 /// first frame, the presses it has seen, its clock) and every time limit is stretched by the
 /// machine's measured slowness, so a busy machine is given time and a game that never gets there fails.

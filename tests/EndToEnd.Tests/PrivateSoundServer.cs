@@ -71,9 +71,16 @@ internal sealed class PrivateSoundServer : IDisposable
         return false;
     }
 
+    /// <summary>Sends the daemon a signal: STOP freezes it (every client's requests wait), KILL ends it at once.</summary>
+    public void Signal(string name) => GameProcess.Run("kill", "-" + name, _pulse.Id.ToString(CultureInfo.InvariantCulture));
+
     public void Dispose()
     {
-        if (!_pulse.HasExited) _pulse.Kill();
+        if (!_pulse.HasExited)
+        {
+            Signal("CONT"); // a frozen daemon is let go before it is ended
+            _pulse.Kill();
+        }
         _pulse.Dispose();
     }
 }

@@ -42,6 +42,61 @@ public sealed class SoundServerTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("STOP")] // frozen: the device's thread waits on it for ever
+    [InlineData("KILL")] // gone
+    public void A_sound_server_that_freezes_or_dies_mid_game_is_told_in_one_line_and_the_game_still_quits(string signal)
+    {
+        var dir = Directory.CreateTempSubdirectory("tapaleta-pulse-").FullName;
+        try
+        {
+            using var pulse = new PrivateSoundServer(dir);
+            using var game = GameProcess.StartWindowed(["--scene", "Estrella"], new Dictionary<string, string?> { ["PULSE_SERVER"] = pulse.Address });
+            Assert.True(pulse.HearsWithin(game.Seconds(6)), "the music plays before the sound server goes");
+
+            pulse.Signal(signal);
+            game.WaitForState(_ => game.Stdout.Any(l => l.Contains("the sound device stopped playing", StringComparison.Ordinal)),
+                "the game to notice the sound stopped", 15);
+            var playing = game.WaitForGameTime(1); // and plays on
+            var clock = Stopwatch.StartNew();
+            var (code, _) = game.Quit();
+            output.WriteLine($"exit {code} {clock.Elapsed.TotalSeconds:0.0} s after the quit file: {game.Describe()}");
+
+            Assert.Equal(0, code);
+            Assert.Equal("Estrella", playing.Scene);
+            Assert.Single(game.Stdout, l => l.Contains("sound", StringComparison.Ordinal));
+            Assert.Contains("warning: the sound device stopped playing (no sound went out for 3 s: the sound server died or froze): the game goes on without sound", game.Stdout);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void A_sound_server_frozen_just_before_quitting_costs_the_quit_a_bounded_wait()
+    {
+        var dir = Directory.CreateTempSubdirectory("tapaleta-pulse-").FullName;
+        try
+        {
+            using var pulse = new PrivateSoundServer(dir);
+            using var game = GameProcess.StartWindowed(["--scene", "Estrella"], new Dictionary<string, string?> { ["PULSE_SERVER"] = pulse.Address });
+            Assert.True(pulse.HearsWithin(game.Seconds(6)), "the music plays before the sound server freezes");
+
+            pulse.Signal("STOP");
+            var (code, _) = game.Quit(); // before the game could notice
+            output.WriteLine($"exit {code}: {game.Describe()}");
+
+            Assert.Equal(0, code);
+            Assert.Single(game.Stdout, l => l.Contains("sound", StringComparison.Ordinal));
+            Assert.Contains("warning: the sound device did not close within 2 s (the sound server does not answer): the game ends without it", game.Stdout);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [Fact]
     public void Without_a_sound_server_or_card_the_sound_library_prints_nothing()
     {

@@ -22,6 +22,13 @@ public abstract class PictureRegion<TFamily> : Behaviour where TFamily : IPictur
         remove => colorIsSetHandlers.Unsubscribe(value);
     }
 
+    /// <summary>For what only watches the taps (the guide): called after every <see cref="ColorIsSet"/> handler.</summary>
+    public static event Action ColorIsSetWatched
+    {
+        add => colorIsSetHandlers.Watch(value);
+        remove => colorIsSetHandlers.Unwatch(value);
+    }
+
     /// <summary>The colliders the latest DestroyColliders lock collected; absent until then.</summary>
     public IReadOnlyList<Collider2D>? ChildColliders => childColliders;
 

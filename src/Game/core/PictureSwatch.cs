@@ -17,6 +17,13 @@ public abstract class PictureSwatch<TFamily> : PaletteSwatch where TFamily : IPi
         remove => colorPickedHandlers.Unsubscribe(value);
     }
 
+    /// <summary>For what only watches the picks (the guide): called after every <see cref="ColorPicked"/> handler.</summary>
+    public static event Action<Rgba, Vec3> ColorPickedWatched
+    {
+        add => colorPickedHandlers.Watch(value);
+        remove => colorPickedHandlers.Unwatch(value);
+    }
+
     private static void IgnorePick(Rgba colorPicked, Vec3 colorPosition) { }
 
     protected override Rgba[]? ProperColors => PictureControl<TFamily>.properColors;

@@ -112,14 +112,14 @@ public sealed class FamilyRules<TFamily> : PictureRules where TFamily : class, I
 
     public override void Watch(Action<Rgba, Vec3> picked, Action set)
     {
-        PictureSwatch<TFamily>.ColorPicked += picked;
-        PictureRegion<TFamily>.ColorIsSet += set;
+        PictureSwatch<TFamily>.ColorPickedWatched += picked;
+        PictureRegion<TFamily>.ColorIsSetWatched += set;
     }
 
     public override void Unwatch(Action<Rgba, Vec3> picked, Action set)
     {
-        PictureSwatch<TFamily>.ColorPicked -= picked;
-        PictureRegion<TFamily>.ColorIsSet -= set;
+        PictureSwatch<TFamily>.ColorPickedWatched -= picked;
+        PictureRegion<TFamily>.ColorIsSetWatched -= set;
     }
 }
 
@@ -157,13 +157,13 @@ public sealed class DoorRules : PictureRules
 
     public override void Watch(Action<Rgba, Vec3> picked, Action set)
     {
-        PaletaColores.ColorPicked += picked;
-        ObjetoColoreado.ColorIsSet += set;
+        PaletaColores.ColorPickedWatched += picked;
+        ObjetoColoreado.ColorIsSetWatched += set;
     }
 
     public override void Unwatch(Action<Rgba, Vec3> picked, Action set)
     {
-        PaletaColores.ColorPicked -= picked;
-        ObjetoColoreado.ColorIsSet -= set;
+        PaletaColores.ColorPickedWatched -= picked;
+        ObjetoColoreado.ColorIsSetWatched -= set;
     }
 }

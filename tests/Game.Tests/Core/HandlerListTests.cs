@@ -149,4 +149,40 @@ public sealed class HandlerListTests
         Assert.Equal(keep.Length, targets.Count);
         Assert.All(keep, l => Assert.Contains(l, targets));
     }
+
+    [Fact]
+    public void Watchers_run_after_every_handler_whenever_they_came()
+    {
+        var list = NewList();
+        var early = new Listener("early watcher", _calls);
+        var a = new Listener("a", _calls);
+        var late = new Listener("late watcher", _calls);
+        var b = new Listener("b", _calls);
+        list.Watch(early.Handle);
+        list.Subscribe(a.Handle);
+        list.Watch(late.Handle);
+        list.Subscribe(b.Handle);
+
+        Raise(list);
+        Assert.Equal(["default", "a", "b", "early watcher", "late watcher"], _calls);
+
+        _calls.Clear();
+        list.Unwatch(early.Handle);
+        list.Unsubscribe(early.Handle); // a watcher is not a handler: nothing of the handlers goes
+        list.Unwatch(a.Handle);          // nor the other way round
+        Raise(list);
+        Assert.Equal(["default", "a", "b", "late watcher"], _calls);
+    }
+
+    [Fact]
+    public void A_failing_watcher_subscribed_first_cannot_keep_a_handler_from_running()
+    {
+        var list = NewList();
+        var handler = new Listener("handler", _calls);
+        list.Watch(() => throw new InvalidOperationException("broken watcher"));
+        list.Subscribe(handler.Handle);
+
+        Assert.Throws<InvalidOperationException>(() => Raise(list));
+        Assert.Equal(["default", "handler"], _calls);
+    }
 }

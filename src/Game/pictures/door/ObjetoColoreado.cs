@@ -21,6 +21,13 @@ public sealed class ObjetoColoreado : Behaviour
         remove => colorIsSetHandlers.Unsubscribe(value);
     }
 
+    /// <summary>For what only watches the taps (the guide): called after every <see cref="ColorIsSet"/> handler.</summary>
+    public static event Action ColorIsSetWatched
+    {
+        add => colorIsSetHandlers.Watch(value);
+        remove => colorIsSetHandlers.Unwatch(value);
+    }
+
     private static void IgnoreSet() { }
 
     protected override void OnFirstFrame() => rend = GetComponent<Renderer>();

@@ -15,6 +15,13 @@ public sealed class PaletaColores : PaletteSwatch
         remove => colorPickedHandlers.Unsubscribe(value);
     }
 
+    /// <summary>For what only watches the picks (the guide): called after every <see cref="ColorPicked"/> handler.</summary>
+    public static event Action<Rgba, Vec3> ColorPickedWatched
+    {
+        add => colorPickedHandlers.Watch(value);
+        remove => colorPickedHandlers.Unwatch(value);
+    }
+
     private static void IgnorePick(Rgba colorPicked, Vec3 colorPosition) { }
 
     protected override Rgba[]? ProperColors => GameControl.properColors;
