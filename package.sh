@@ -120,6 +120,30 @@ windows() {
   cp -a "$stage/win-x64/program" "$top"
   zip_folder "$stage/win-x64/zip" Tapaleta "$dist/tapaleta-$version-win-x64.zip"
   echo "   $dist/tapaleta-$version-win-x64.zip"
+
+  if command -v makensis >/dev/null; then installer "$top"
+  else echo "   no makensis here: the Windows setup program is not built (apt install nsis)"; fi
+}
+
+# The Windows setup program (packaging/windows/installer.nsi) around the published folder PROGRAM.
+installer() {
+  local program program_abs files setup
+  program=$1
+  program_abs=$(cd "$program" && pwd)
+  files="$stage/win-x64/uninstall-files.nsh"
+  setup="$dist/tapaleta-$version-win-x64-setup.exe"
+  # What the uninstaller removes: each installed file, then each folder, deepest first.
+  {
+    (cd "$program" && find . -type f | sed 's:^\./::' | sort) | while IFS= read -r f; do
+      printf 'Delete "$INSTDIR\\%s"\n' "${f//\//\\}"
+    done
+    (cd "$program" && find . -mindepth 1 -type d | sed 's:^\./::' | sort -r) | while IFS= read -r d; do
+      printf 'RMDir "$INSTDIR\\%s"\n' "${d//\//\\}"
+    done
+  } > "$files"
+  makensis -V2 -DVERSION="$version" -DPROGRAM="$program_abs" -DFILES="$(cd "$(dirname "$files")" && pwd)/$(basename "$files")" \
+    -DOUTFILE="$(pwd)/$setup" packaging/windows/installer.nsi >/dev/null
+  echo "   $setup"
 }
 
 macos() {
