@@ -79,17 +79,18 @@ public sealed class WindowsPackageTests(WindowsPackageTests.Wine wine, ITestOutp
             Assert.Contains(entry.Stdout, l => l.StartsWith(name + " ", StringComparison.Ordinal) && l.EndsWith(" " + value, StringComparison.Ordinal));
         Assert.Contains(entry.Stdout, l => l.StartsWith("UninstallString ", StringComparison.Ordinal) && l.Contains(@"\Uninstall.exe", StringComparison.Ordinal));
 
+        // Some progress, as the game keeps it: read by the game below, and kept by a plain uninstall.
+        Directory.CreateDirectory(progress);
+        var saved = Path.Combine(progress, "saved.json");
+        if (!File.Exists(saved)) File.WriteAllText(saved, """{ "version": 1, "finished": { "Estrella": 1 } }""");
+
         // Started where it was installed, from its own folder, the way its shortcut starts it.
         var run = wine.Run(installed, [Path.Combine(installed, "Tapaleta.exe"), "--tour", "Intro,Menu,Estrella", "--tour-frames", "3", "--uncapped", "--window", "640x360", "--verbose"]);
         output.WriteLine(run.Describe());
         Assert.True(run.ExitCode == 0, $"the installed game exited with {run.ExitCode}: {run.Describe()}");
         Assert.Contains(run.Stdout, l => l.Contains(@"Programs\Tapaleta\content\fonts", StringComparison.Ordinal) && l.Contains("loaded successfully", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Stdout.Concat(run.Stderr), l => l.Contains("Fatal error", StringComparison.Ordinal));
-
-        // The child's progress, as the game keeps it, survives a plain uninstall.
-        Directory.CreateDirectory(progress);
-        var saved = Path.Combine(progress, "saved.json");
-        if (!File.Exists(saved)) File.WriteAllText(saved, """{ "version": 1, "finished": { "Estrella": 1 } }""");
+        Assert.DoesNotContain(run.Faults, l => !l.StartsWith("WARNING: AUDIO", StringComparison.Ordinal)); // the saved progress read without a word
         var kept = File.ReadAllBytes(saved);
 
         wine.Tool(["wine", Path.Combine(installed, "Uninstall.exe"), "/S"]);
