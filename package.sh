@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # Builds Tapaleta as people install it, into dist/:
 #   linux-x64  tapaleta-VERSION-linux-x64.tar.gz (unpack, run ./tapaleta) and tapaleta_VERSION_amd64.deb
-#   win-x64    tapaleta-VERSION-win-x64.zip (Tapaleta\Tapaleta.exe)
+#   win-x64    tapaleta-VERSION-win-x64.zip (Tapaleta\Tapaleta.exe) and tapaleta-VERSION-win-x64-setup.exe
 #   osx-arm64  tapaleta-VERSION-osx-arm64.zip (Tapaleta.app)
 # Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all]...   (default: all)
 # Every build is self-contained (no .NET needed where it runs), compiled ahead of time and carries
 # the content folder. The Linux build is compiled to native code (Native AOT, the Aot profile: needs
 # clang); the Windows and macOS builds are ReadyToRun (the Packaged profile): a native link needs
-# their own systems' tools, so they are cross-built here that way, and not run here.
+# their own systems' tools, so they are cross-built here that way. The end-to-end tests run the
+# Windows ones under Wine and check the macOS bundle's headers and signatures.
 set -euo pipefail
 cd "$(dirname "$0")"
 
