@@ -14,6 +14,7 @@ internal sealed record CommandLine
     public string? Content { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? BenchReport { get; init; }
     public string? QuitFile { get; init; }
     public bool Uncapped { get; init; }
@@ -23,7 +24,7 @@ internal sealed record CommandLine
     public bool State { get; init; }
 
     public const string Usage =
-        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--full-redraw] [--tour LIST] [--tour-frames N] [--state] [--verbose] [--help]";
+        "usage: tapaleta [--scene NAME|INDEX] [--frames N] [--screenshot FILE.png] [--window WxH] [--fullscreen] [--objects FILE.json] [--content DIR] [--bench-report FILE] [--quit-file FILE] [--uncapped] [--full-redraw] [--tour LIST] [--tour-frames N] [--state] [--verbose] [--version] [--help]";
 
     public const string Help_ = """
         Tapaleta: colour by numbers for small children.
@@ -43,6 +44,7 @@ internal sealed record CommandLine
           --tour-frames N      frames each scene of the tour is shown at least (default 150)
           --state              after each frame that changed something, print a state line (tests wait for it)
           --verbose            stack traces for faults, and the window library's own log
+          --version            print the version and quit
           --help               this text
 
         Keys: F11 or Alt+Enter fullscreen, M mutes the music. The window's close button quits.
@@ -63,6 +65,7 @@ internal sealed record CommandLine
             switch (a)
             {
                 case "--help" or "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { Version = true }; break;
                 case "--verbose": c = c with { Verbose = true }; break;
                 case "--fullscreen": c = c with { Fullscreen = true }; break;
                 case "--uncapped": c = c with { Uncapped = true }; break;

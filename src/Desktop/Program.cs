@@ -23,6 +23,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Help_);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tapaleta {Game.Shell.VersionText.Current}");
+            return 0;
+        }
         var log = new EngineLog();
         log.AddSink(new TextLogSink(Console.Out));
         // Before the workers below read fonts through the window library: its file log would otherwise

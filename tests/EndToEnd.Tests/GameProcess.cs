@@ -67,12 +67,14 @@ internal sealed class GameProcess : IDisposable
     /// A 1280x720 window that ends through this run's quit file, writes its objects report and prints
     /// state lines; returns once the window is there and its first frame has been drawn.
     /// </summary>
-    public static GameProcess StartWindowed(IEnumerable<string>? args = null, IDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
+    /// <param name="program">The game as a command, instead of the build next to the tests (the Windows build under Wine, say).</param>
+    public static GameProcess StartWindowed(IEnumerable<string>? args = null, IDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null,
+        IReadOnlyList<string>? program = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tapaleta-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string[] own = ["--window", "1280x720", "--quit-file", Path.Combine(dir, "quit"), "--objects", Path.Combine(dir, "objects.json"), "--state"];
-        var game = Start(dir, own.Concat(args ?? []), environment, wrapper);
+        var game = Start(dir, own.Concat(args ?? []), environment, wrapper, program);
         try { return game.WaitForWindow(); }
         catch
         {
@@ -90,9 +92,10 @@ internal sealed class GameProcess : IDisposable
         return (game.QuitCleanly(), look);
     }
 
-    private static GameProcess Start(string dir, IEnumerable<string> args, IDictionary<string, string?>? environment, IEnumerable<string>? wrapper)
+    private static GameProcess Start(string dir, IEnumerable<string> args, IDictionary<string, string?>? environment, IEnumerable<string>? wrapper,
+        IReadOnlyList<string>? program = null)
     {
-        var command = (wrapper ?? []).Concat(GameCommand()).Concat(args).ToList();
+        var command = (wrapper ?? []).Concat(program ?? GameCommand()).Concat(args).ToList();
         var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir,
