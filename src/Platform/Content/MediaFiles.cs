@@ -46,6 +46,12 @@ internal sealed class MediaFiles(string contentRoot, Func<string, string> displa
             return fault is null ? null : $"{shown}: {fault}";
         }
         catch (ContentException e) { return e.Message; }
+        catch (Exception e)
+        {
+            // The checks read outside files with code that may have faults of its own; whatever it throws, on
+            // whichever thread, is this file's fault and one line naming it (a thread-pool item would end the game).
+            return $"{shown}: cannot be checked ({e.GetType().Name}: {e.Message.TrimEnd('.')})";
+        }
     }
 
     private static bool IsFont(string path) =>

@@ -57,7 +57,13 @@ public class BrokenFileTests
         ["ogg with a damaged page"] = new(OggScene, root => Write(root, "sounds/S.ogg", Flip(Real("sounds/music.ogg"), 100_000)),
             "content/sounds/S.ogg: damaged: page", "does not match its checksum"),
         ["ogg of whole pages without a vorbis stream"] = new(OggScene, root => Write(root, "sounds/S.ogg", OnlyPage(Real("sounds/music.ogg")[..58])),
-            "content/sounds/S.ogg: the Ogg Vorbis stream cannot be decoded"),
+            "content/sounds/S.ogg: the Vorbis headers are missing or cut short"),
+        ["ogg whose vendor text claims 2 GB"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithVorbisHeader(Real("sounds/music.ogg"), "\u0003vorbis", 7, 0x7FFFFFFF)),
+            "content/sounds/S.ogg: the comment header's vendor text claims 2147483647 bytes"),
+        ["ogg that claims two billion comments"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithCommentCount(Real("sounds/music.ogg"), 0x7FFFFFFF)),
+            "content/sounds/S.ogg: the comment header claims 2147483647 comments"),
+        ["ogg with a block size Vorbis does not allow"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithBlockSizes(Real("sounds/music.ogg"), 0xF8)),
+            "content/sounds/S.ogg: the block sizes 2^8 and 2^15"),
         ["a broken sound, then a broken font"] = new(SoundThenFontScene, root =>
             {
                 Write(root, "sounds/S.wav", Random(20_000));
@@ -210,6 +216,41 @@ public class BrokenFileTests
         page[5] |= 0x04;
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), OggPages.Crc(page));
         return page;
+    }
+
+    /// <summary>The 4 bytes <paramref name="offset"/> after the first <paramref name="marker"/> set to <paramref name="value"/>, every page's checksum made right.</summary>
+    private static byte[] WithVorbisHeader(byte[] ogg, string marker, int offset, uint value)
+    {
+        int at = ogg.AsSpan().IndexOf(Encoding.Latin1.GetBytes(marker));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + offset), value);
+        return WithPageChecksums(ogg);
+    }
+
+    private static byte[] WithCommentCount(byte[] ogg, uint count)
+    {
+        int at = ogg.AsSpan().IndexOf("\u0003vorbis"u8);
+        int vendor = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(ogg.AsSpan(at + 7));
+        return WithVorbisHeader(ogg, "\u0003vorbis", 7 + 4 + vendor, count);
+    }
+
+    /// <summary>The identification header's block-size byte (the smaller size in the low four bits) set to <paramref name="sizes"/>.</summary>
+    private static byte[] WithBlockSizes(byte[] ogg, byte sizes)
+    {
+        int at = ogg.AsSpan().IndexOf("\u0001vorbis"u8);
+        ogg[at + 28] = sizes;
+        return WithPageChecksums(ogg);
+    }
+
+    private static byte[] WithPageChecksums(byte[] ogg)
+    {
+        for (int at = 0; at + 27 <= ogg.Length;)
+        {
+            int segments = ogg[at + 26], length = 27 + segments;
+            for (int i = 0; i < segments; i++) length += ogg[at + 27 + i];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), OggPages.Crc(ogg.AsSpan(at, length)));
+            at += length;
+        }
+        return ogg;
     }
 
     /// <summary>The first outlined glyph's last contour made to end at point 30000, with the table's checksum made right.</summary>
