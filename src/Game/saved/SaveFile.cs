@@ -102,7 +102,7 @@ public sealed class SaveFile(string folder, Action<string> warn)
     /// <summary>Moves whatever has the file's name (a file, a link, a pipe, a folder) aside, whole, under a free name.</summary>
     private void SetAside(string fault)
     {
-        fault = Printable(fault);
+        fault = PrintableText.Of(fault); // it may quote the file (a name in it)
         var aside = FreeBrokenName();
         try
         {
@@ -124,10 +124,6 @@ public sealed class SaveFile(string folder, Action<string> warn)
         for (int n = 2; Path.Exists(name) || new FileInfo(name).LinkTarget is not null; n++) name = $"{FilePath}.{n}{BrokenSuffix}";
         return name;
     }
-
-    /// <summary>A fault may quote the file (a name in it): control characters are shown as codes, not written to the terminal.</summary>
-    private static string Printable(string text) =>
-        text.Any(char.IsControl) ? string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())) : text;
 
     /// <summary>Temporary files of writes that were killed before their rename: the lock says no write is going on now.</summary>
     private void RemoveLeftoverTemporaries()

@@ -9,6 +9,10 @@ namespace Tapaleta.Platform.Content;
 public static class ContentLimits
 {
     public const long SceneFileBytes = 2L << 20;
+
+    /// <summary>The scene list (ours: 25 scenes in 2 KB): every scene of it is read and checked at start-up.</summary>
+    public const long SceneListBytes = 64L << 10;
+    public const int SceneListEntries = 500;
     public const long SvgFileBytes = 8L << 20;
     public const long FontFileBytes = 16L << 20;
     public const long SoundFileBytes = 64L << 20;
@@ -34,5 +38,5 @@ public static class ContentLimits
     /// <summary>Length of one sound, in seconds.</summary>
     public const double SoundSeconds = 600;
 
-    public static string Megabytes(long bytes) => $"{bytes / (1024.0 * 1024.0):0.#} MB";
+    public static string Megabytes(long bytes) => bytes < 1L << 20 ? $"{bytes / 1024.0:0.#} KB" : $"{bytes / (1024.0 * 1024.0):0.#} MB";
 }

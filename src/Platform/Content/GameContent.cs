@@ -23,8 +23,13 @@ public sealed class GameContent : ISceneSource, IDisposable
         _reader = new SceneReader(root, displayRoot ?? root);
         _builder = new BlueprintBuilder(registry, Art, root, _reader.Display);
         if (!Directory.Exists(root)) throw new ContentException($"{_reader.Display("")}: content folder not found");
-        var list = _reader.ReadJson(SceneListFile, ContentJson.Default.SceneListDto, _reader.ReadText(SceneListFile));
+        var list = _reader.ReadJson(SceneListFile, ContentJson.Default.SceneListDto,
+            _reader.ReadText(SceneListFile, ContentLimits.SceneListBytes, "a scene list"));
         if (list.Scenes is not { Count: > 0 }) throw ContentException.At(_reader.Display(SceneListFile), "$.scenes", "the scene list is empty");
+        // Every scene of the list is read and checked at start-up: a list of thousands would keep the window black for minutes.
+        if (list.Scenes.Count > ContentLimits.SceneListEntries)
+            throw ContentException.At(_reader.Display(SceneListFile), "$.scenes",
+                $"{list.Scenes.Count} scenes, more than the {ContentLimits.SceneListEntries} a scene list may name");
         for (int i = 0; i < list.Scenes.Count; i++)
         {
             var e = list.Scenes[i];

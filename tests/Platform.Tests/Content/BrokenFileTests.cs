@@ -121,6 +121,8 @@ public class BrokenFileTests
         ["sprite above the content folder"] = new(Shows("SpriteRenderer", "sprite", "../a.svg#x"), _ => { },
             "../a.svg#x: must be a path inside the content folder"),
 
+        ["svg with a raw control byte"] = Art("<rect id=\"x\" width=\"9\" height=\"9\"/>\u0001\u001b[2J",
+            "art/a.svg#x: line 1: ", "\\u0001"),
         ["scene file that is a named pipe"] = new("{}", root => MakeFifo(Path.Combine(root, "scenes/S.json")),
             "content/scenes/S.json: is a named pipe, not a regular file"),
         ["scene file that links to /dev/zero"] = new("{}", root => Link(Path.Combine(root, "scenes/S.json"), "/dev/zero"),
@@ -153,9 +155,27 @@ public class BrokenFileTests
         var clock = Stopwatch.StartNew();
         var e = Assert.Throws<ContentException>(() => f.Content.Load(0));
         foreach (var part in c.Expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"{name}: '{part}' is not in: {e.Message}");
-        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl); // nor any other control character quoted from the file
         Assert.DoesNotContain("System.", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{name}: refused only after {clock.Elapsed}"); // a hang, not a speed target
+    }
+
+    public static TheoryData<string, string> BrokenSceneLists() => new()
+    {
+        { "{ \"scenes\": [" + string.Join(", ", Enumerable.Range(0, 501).Select(i => $$"""{ "name": "S{{i}}", "file": "scenes/S.json" }""")) + "] }",
+            "content/scenes/scenes.json: $.scenes: 501 scenes, more than the 500 a scene list may name" },
+        { "{ \"scenes\": [ { \"name\": \"S\", \"file\": \"scenes/S.json\" } ]" + new string(' ', 65 << 10) + "}",
+            "content/scenes/scenes.json: larger than 64 KB, the most a scene list file may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSceneLists))]
+    public void A_scene_list_beyond_its_bounds_is_refused_with_one_line(string list, string expected)
+    {
+        using var f = Scenes.Make([("S", "{}")], []);
+        File.WriteAllText(Path.Combine(f.Root, GameContent.SceneListFile), list);
+        var e = Assert.Throws<ContentException>(() => new GameContent(f.Root, f.Content.Registry, "content"));
+        Assert.Equal(expected, e.Message);
     }
 
     [Fact]
