@@ -107,7 +107,25 @@ public class BrokenFileTests
         ["svg uses nested too deep"] = Art(NestedUses(10, 1),
             "nests <use> more than 8 deep"),
         ["svg of a million rectangles"] = Art(string.Concat(Enumerable.Repeat("<rect/>", 60_000)) + """<rect id="x"/>""",
-            "art/a.svg#x: more than 50000 elements"),
+            "art/a.svg#x: more than 10000 elements"),
+        ["svg morphology of radius 500"] = Art(Filtered("""<feMorphology radius="500" operator="dilate"/>""", 1),
+            "art/a.svg#x: line 1: <feMorphology> radius 500 is larger than the 16 art may use"),
+        ["svg blur of deviation 500"] = Art(Filtered("""<feGaussianBlur stdDeviation="5 500"/>""", 1),
+            "art/a.svg#x: line 1: <feGaussianBlur> stdDeviation 5 500 is larger than the 64 art may use"),
+        ["svg filter effect of unbounded cost"] = Art(Filtered("""<feTurbulence baseFrequency="0.01" numOctaves="1000"/>""", 1),
+            "art/a.svg#x: line 1: <feTurbulence> is a filter effect art may not use"),
+        ["svg of seventeen filters"] = Art(string.Concat(Enumerable.Range(0, 17).Select(i => $"""<filter id="f{i}"><feOffset dx="1"/></filter>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: line 1: <filter> is one more than the 16 filters"),
+        ["svg morphology over its whole canvas"] = Art(Filtered("""<feMorphology radius="4" operator="dilate"/>""", 1),
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over (the dearest: <rect> id 'r0' at line 1", "the most an SVG file may"),
+        ["svg of many blurred canvases"] = Art(Filtered("""<feGaussianBlur stdDeviation="50"/>""", 200),
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over"),
+        ["svg of many large shapes"] = Art(string.Concat(Enumerable.Range(0, 120).Select(_ => """<circle cx="960" cy="540" r="600" fill-opacity="0.2"/>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over (the dearest: <circle>"),
+        ["svg of many see-through shapes"] = Art(string.Concat(Enumerable.Range(0, 600).Select(_ => """<circle cx="50" cy="50" r="5" opacity="0.5"/>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: <circle> is one more than the 500 see-through or filtered elements"),
+        ["svg of embedded images too many pixels together"] = new(ArtScene, root => Write(root, "art/a.svg", Svg + string.Concat(Enumerable.Range(0, 3).Select(i => $"""<image id="i{i}" href="data:image/png;base64,{LargePng()}" width="9" height="9"/>""")) + """<rect id="x" width="9" height="9"/></svg>"""),
+            "art/a.svg#x: line 1: <image> href: the embedded images hold more than 16 million pixels together"),
         ["svg nested two hundred deep"] = Art(string.Concat(Enumerable.Repeat("<g>", 200)) + """<rect id="x"/>""" + string.Concat(Enumerable.Repeat("</g>", 200)),
             "is nested 101 deep"),
         ["svg of many style rules"] = Art("<style>" + string.Concat(Enumerable.Range(0, 3000).Select(i => $".c{i}{{fill:red}}")) + """</style><rect id="x" width="9" height="9"/>""",
@@ -200,6 +218,32 @@ public class BrokenFileTests
         var sprite = f.Content.Load(0).Roots[0].Components[0].Fields[0].Value as Sprite;
         Assert.NotNull(sprite);
         Assert.InRange(sprite.LocalBounds.Width, 1.5f, 2.5f); // both copies of the rectangle are drawn
+    }
+
+    /// <summary>A filter made of <paramref name="effects"/>, on <paramref name="canvases"/> rectangles that cover the canvas.</summary>
+    private static string Filtered(string effects, int canvases) =>
+        $"""<filter id="f">{effects}</filter>""" + string.Concat(Enumerable.Range(0, canvases).Select(i => $"""<rect id="r{i}" width="1920" height="1080" filter="url(#f)"/>""")) + """<rect id="x" width="9" height="9"/>""";
+
+    /// <summary>A plain 4096 x 2048 PNG: small as a file, 8 million pixels once decoded.</summary>
+    private static string LargePng()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(4096, 2048);
+        bitmap.Erase(SkiaSharp.SKColors.Orange);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return Convert.ToBase64String(png.ToArray());
+    }
+
+    [Fact]
+    public void Art_may_use_small_filters_on_small_shapes()
+    {
+        var body = """
+            <filter id="shadow"><feDropShadow dx="4" dy="4" stdDeviation="6"/></filter>
+            <filter id="thick"><feMorphology radius="2" operator="dilate"/><feGaussianBlur stdDeviation="3"/></filter>
+            <g id="x"><circle cx="300" cy="300" r="200" filter="url(#shadow)"/><rect x="700" y="100" width="300" height="300" filter="url(#thick)" opacity="0.5"/></g>
+            """;
+        using var f = Scenes.Make([("S", ArtScene)], []);
+        Write(f.Root, "art/a.svg", Svg + body + "</svg>");
+        Assert.IsType<Sprite>(f.Content.Load(0).Roots[0].Components[0].Fields[0].Value);
     }
 
     private static string NestedUses(int levels, int width)
