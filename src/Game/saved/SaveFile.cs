@@ -103,11 +103,12 @@ public sealed class SaveFile(string folder, Action<string> warn)
     private void SetAside(string fault)
     {
         fault = PrintableText.Of(fault); // it may quote the file (a name in it)
-        var aside = FreeBrokenName();
         try
         {
-            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside, overwrite: false); // rename(2): a link or a pipe is moved, not what it points at
+            var aside = FreeBrokenName();
+            // rename(2) either way: a link or a pipe is moved, not what it points at (File.Move refuses folders and links to them).
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: false);
             warn($"{FilePath}: {fault}; kept as {Path.GetFileName(aside)}, starting fresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -172,8 +172,11 @@ public sealed class SavedGame : IDisposable
                 return new SavedState(counts, settingsChanged ? settings : start.Settings);
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // A folder or disk that cannot be written is expected; anything else is a fault of this code on some
+            // file, named by its type. Either way the game plays on (this thread ending would end the game).
+            var why = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             bool first;
             lock (_gate)
             {
@@ -182,7 +185,7 @@ public sealed class SavedGame : IDisposable
                 if (_lastWriteFailed) _retryAfter = TimeSpan.FromTicks(Math.Min(_retryAfter.Ticks * 2, LastRetry.Ticks));
                 _lastWriteFailed = true;
             }
-            if (first) _warn($"{_file!.FilePath}: cannot save ({e.Message}); playing on without saving, and trying again now and then");
+            if (first) _warn($"{_file!.FilePath}: cannot save ({why}); playing on without saving, and trying again now and then");
         }
         lock (_gate)
         {

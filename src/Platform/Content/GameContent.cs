@@ -72,8 +72,17 @@ public sealed class GameContent : ISceneSource, IDisposable
             if (_blueprints.TryGetValue(buildIndex, out var cached)) return cached;
         // Built outside the lock so that LoadAll can build several scenes at once; the first kept wins.
         var (name, file) = _scenes[buildIndex];
-        var built = _builder.Build(name, _reader.Read(file));
-        Registry.CheckScene(_reader.Display(file), built);
+        SceneBlueprint built;
+        try
+        {
+            built = _builder.Build(name, _reader.Read(file));
+            Registry.CheckScene(_reader.Display(file), built);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A fault of the reading code itself on some file: still one line naming the scene (the details under --verbose).
+            throw new ContentException($"{_reader.Display(file)}: cannot be read ({e.GetType().Name}: {e.Message.TrimEnd('.')})", e);
+        }
         lock (_blueprints)
         {
             if (_blueprints.TryGetValue(buildIndex, out var first)) return first;

@@ -25,7 +25,13 @@ internal sealed class MediaFiles(string contentRoot, Func<string, string> displa
         {
             if (!IsMedia(path) || !ContentFiles.IsInside(path) || _faults.ContainsKey(path)) continue;
             var entry = Entry(path);
-            ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static e =>
+            {
+                // An exception here would end the process. Check gives faults as lines; should anything still
+                // escape it, the entry keeps it and gives it to FaultOf's caller, on the thread that reports it.
+                try { _ = e.Value; }
+                catch (Exception) { }
+            }, entry, preferLocal: false);
         }
     }
 

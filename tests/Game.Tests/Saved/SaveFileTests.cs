@@ -76,6 +76,7 @@ public sealed class SaveFileTests
         { "link to /dev/zero", "is a character device, not a regular file" },
         { "folder", "is a folder, not a regular file" },
         { "link to nothing", "which does not exist" },
+        { "link to a folder", "is a folder, not a regular file" },
     };
 
     [Theory]
@@ -91,6 +92,7 @@ public sealed class SaveFileTests
             case "link to /dev/zero": File.CreateSymbolicLink(folder.SaveFile, "/dev/zero"); break;
             case "folder": Directory.CreateDirectory(Path.Combine(folder.SaveFile, "inside")); break;
             case "link to nothing": File.CreateSymbolicLink(folder.SaveFile, dangling); break;
+            case "link to a folder": Directory.CreateSymbolicLink(folder.SaveFile, Directory.CreateDirectory(Path.Combine(folder.Root, "a folder")).FullName); break;
         }
         using (var saved = SavedGame.Open(folder.Data, folder.Warn)) // a pipe must not block this, nor /dev/zero fill memory
         {
@@ -108,6 +110,7 @@ public sealed class SaveFileTests
         {
             case "link to /dev/zero": Assert.Equal("/dev/zero", aside.LinkTarget); break;
             case "link to nothing": Assert.Equal(dangling, aside.LinkTarget); Assert.False(Path.Exists(dangling)); break;
+            case "link to a folder": Assert.Equal(Path.Combine(folder.Root, "a folder"), aside.LinkTarget); break;
             case "folder": Assert.True(Directory.Exists(Path.Combine(aside.FullName, "inside"))); break;
             case "named pipe": Assert.Equal("a named pipe", Tapaleta.Platform.Content.RegularFile.Read(aside.FullName, 1).NotRegular); break;
         }
