@@ -52,7 +52,7 @@ public static class RegularFile
             try { return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
             catch (FileNotFoundException) { return null; }
         }
-        var handle = Linux.OpenWithoutBlocking(path);
+        var handle = Linux.OpenWithoutBlocking(path, out notRegular);
         if (handle is null) return null;
         if (Linux.KindOfOpened(handle) is { } kind)
         {
@@ -68,7 +68,7 @@ public static class RegularFile
         private const int ReadOnly = 0, NonBlocking = 0x800, NoControllingTerminal = 0x100, CloseOnExec = 0x80000;
         private const int AtCurrentFolder = -100, AtEmptyPath = 0x1000;
         private const uint StatxType = 1;
-        private const int NoSuchFile = 2, NoAccess = 13, Permission = 1, NoDevice = 6;
+        private const int NoSuchFile = 2, NoAccess = 13, Permission = 1, NoDevice = 6, TooManyLinks = 40;
 
         /// <summary>What the path (after links) is when it is not a regular file; null for a regular file or when the system cannot tell.</summary>
         public static string? KindOfPath(string path)
@@ -92,8 +92,9 @@ public static class RegularFile
         }
 
         /// <summary>The file opened to read; a FIFO opens at once instead of waiting for a writer. Null when it is gone.</summary>
-        public static SafeFileHandle? OpenWithoutBlocking(string path)
+        public static SafeFileHandle? OpenWithoutBlocking(string path, out string? notRegular)
         {
+            notRegular = null;
             int fd;
             try { fd = open(path, ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec); }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
@@ -102,6 +103,11 @@ public static class RegularFile
             }
             if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
             int errno = Marshal.GetLastPInvokeError();
+            if (errno == TooManyLinks)
+            {
+                notRegular = "a link that leads round in a circle";
+                return null;
+            }
             return errno switch
             {
                 NoSuchFile => null,

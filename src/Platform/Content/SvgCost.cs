@@ -60,8 +60,8 @@ internal sealed class SvgCost(string file)
     {
         // Which filter a node uses is not told by the library: each filtered node is counted at the dearest one's weight.
         double filterWeight = xml.Descendants().Where(e => e.Name.LocalName == "filter").Select(Weight).DefaultIfEmpty(1).Max();
-        if (svg.RetainedSceneGraph?.Root is not { } root || svg.Picture is not { } picture) return;
-        var canvas = picture.CullRect;
+        if (svg.RetainedSceneGraph?.Root is not { } root) return;
+        var canvas = Canvas(xml);
         double canvasArea = Math.Max(1.0, (double)canvas.Width * canvas.Height);
         double total = 0, dearest = -1;
         SvgSceneNode? dearestNode = null;
@@ -91,6 +91,16 @@ internal sealed class SvgCost(string file)
             }
             foreach (var c in n.Children) pending.Push(c);
         }
+    }
+
+    /// <summary>The canvas in document units: the root's width and height (our art's equal its viewBox), else a full-HD one.</summary>
+    private static ShimSkiaSharp.SKRect Canvas(XDocument xml)
+    {
+        static float Size(XElement? root, string name) =>
+            float.TryParse(((string?)root?.Attribute(name))?.Trim().TrimEnd('x', 'p'), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            && float.IsFinite(v) && v > 0 ? v : 0;
+        float width = Size(xml.Root, "width"), height = Size(xml.Root, "height");
+        return width > 0 && height > 0 ? ShimSkiaSharp.SKRect.Create(0, 0, width, height) : ShimSkiaSharp.SKRect.Create(0, 0, 1920, 1080);
     }
 
     /// <summary>The cost of a filter per canvas it covers: morphology grows with its radius, blurs cost a few plain paints.</summary>

@@ -77,6 +77,7 @@ public sealed class SaveFileTests
         { "folder", "is a folder, not a regular file" },
         { "link to nothing", "which does not exist" },
         { "link to a folder", "is a folder, not a regular file" },
+        { "link to itself", "is a link that leads round in a circle, not a regular file" },
     };
 
     [Theory]
@@ -92,6 +93,7 @@ public sealed class SaveFileTests
             case "link to /dev/zero": File.CreateSymbolicLink(folder.SaveFile, "/dev/zero"); break;
             case "folder": Directory.CreateDirectory(Path.Combine(folder.SaveFile, "inside")); break;
             case "link to nothing": File.CreateSymbolicLink(folder.SaveFile, dangling); break;
+            case "link to itself": File.CreateSymbolicLink(folder.SaveFile, folder.SaveFile); break;
             case "link to a folder": Directory.CreateSymbolicLink(folder.SaveFile, Directory.CreateDirectory(Path.Combine(folder.Root, "a folder")).FullName); break;
         }
         using (var saved = SavedGame.Open(folder.Data, folder.Warn)) // a pipe must not block this, nor /dev/zero fill memory
@@ -111,6 +113,7 @@ public sealed class SaveFileTests
             case "link to /dev/zero": Assert.Equal("/dev/zero", aside.LinkTarget); break;
             case "link to nothing": Assert.Equal(dangling, aside.LinkTarget); Assert.False(Path.Exists(dangling)); break;
             case "link to a folder": Assert.Equal(Path.Combine(folder.Root, "a folder"), aside.LinkTarget); break;
+            case "link to itself": Assert.Equal(folder.SaveFile, aside.LinkTarget); break;
             case "folder": Assert.True(Directory.Exists(Path.Combine(aside.FullName, "inside"))); break;
             case "named pipe": Assert.Equal("a named pipe", Tapaleta.Platform.Content.RegularFile.Read(aside.FullName, 1).NotRegular); break;
         }
