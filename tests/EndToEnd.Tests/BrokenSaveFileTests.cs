@@ -5,7 +5,7 @@ namespace Tapaleta.EndToEnd.Tests;
 /// <summary>
 /// The real game over a save file it cannot read, at start-up or arriving while it runs: it always
 /// starts and ends with 0, one warning line names the file, the file is kept aside whole, and what
-/// the child finishes is saved in a new file.
+/// the child finishes is saved in a new file (a count at the largest number stays there).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BrokenSaveFileTests : IDisposable
@@ -55,7 +55,8 @@ public sealed class BrokenSaveFileTests : IDisposable
     {
         var road = StarRoad.Measure();
         Directory.CreateDirectory(_data);
-        File.WriteAllText(SaveFile, """{ "version": 1, "finished": { "Rana": 2 } }""");
+        // The star already finished as often as a count can hold: one more finish must not wrap it negative.
+        File.WriteAllText(SaveFile, """{ "version": 1, "finished": { "Rana": 2, "Estrella": 2147483647 } }""");
         // The writers' lock a link to a file outside the data folder: saving must not create it.
         var outside = Path.Combine(Path.GetTempPath(), "tapaleta-not-here-" + Guid.NewGuid().ToString("N"));
         File.CreateSymbolicLink(Path.Combine(_data, "saved.lock"), outside);
@@ -72,9 +73,13 @@ public sealed class BrokenSaveFileTests : IDisposable
         }
         Assert.Equal(BadUtf8, File.ReadAllBytes(Aside));
         var saved = File.ReadAllText(SaveFile);
-        Assert.Contains("\"Estrella\": 1", saved);
+        Assert.Contains("\"Estrella\": 2147483647", saved);
         Assert.Contains("\"Rana\": 2", saved); // what the game had read at start-up is not lost with the bad file
         Assert.False(Path.Exists(outside), $"saving created {outside}");
+
+        using var next = GameProcess.Start(["--frames", "30"], new Dictionary<string, string?> { ["TAPALETA_DATA_DIR"] = _data });
+        Assert.Equal(0, next.WaitForExit());
+        Assert.DoesNotContain(next.Stdout.Concat(next.Stderr), l => l.Contains("saved.json", StringComparison.Ordinal)); // the next start reads it as it is
     }
 
     private static void Run(string program, params string[] args)
