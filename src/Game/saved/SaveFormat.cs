@@ -52,7 +52,7 @@ public static class SaveFormat
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // a byte-order mark, as some editors write: not part of the JSON
         if (bytes.IsEmpty || bytes.Trim(" \t\r\n"u8).IsEmpty) { fault = "is empty"; return null; }
         // The JSON reader checks the structure but not the UTF-8 inside names and texts: it would throw on reading one.
-        if (Utf8.IsValid(bytes) is false) { fault = $"is not UTF-8 text (byte {FirstInvalidUtf8(bytes) + 1} cannot be read)"; return null; }
+        if (!Utf8.IsValid(bytes)) { fault = $"is not UTF-8 text (byte {FirstInvalidUtf8(bytes) + 1} cannot be read)"; return null; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException e)
