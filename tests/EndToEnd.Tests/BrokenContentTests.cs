@@ -33,6 +33,12 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
         { "art reaching the network", ["art/ui.svg", "<image> href 'http://127.0.0.1:9/i.png' refers outside this file"] },
         { "region of another picture", ["scenes/pictures/estrella.json", "Imagen/Regiones/Parte1", "JirafaColoreado belongs to the Jirafa picture"] },
         { "scene file that is a named pipe", ["scenes/menu.json", "is a named pipe, not a regular file"] },
+        { "ogg whose vendor text claims 2 GB", ["sounds/music.ogg", "the comment header's vendor text claims 2147483647 bytes"] },
+        { "ogg with a block size Vorbis does not allow", ["sounds/music.ogg", "the block sizes 2^11 and 2^5 are not ones Vorbis allows"] },
+        { "art with a costly filter", ["art/logo.svg", "<feMorphology> radius 500 is larger than the 16 art may use"] },
+        { "art painting its canvas hundreds of times", ["art/logo.svg", "drawing it would paint its canvas more than 64 times over"] },
+        { "scene list of 30,000 entries", ["scenes/scenes.json", "larger than 64 KB, the most a scene list file may be"] },
+        { "art with control bytes", ["art/logo.svg", "'\\u0001', hexadecimal value 0x01, is an invalid character"] },
     };
 
     [Theory]
@@ -53,6 +59,7 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith("tapaleta: ", line);
         foreach (var part in expected) Assert.Contains(part, line);
         Assert.DoesNotContain("   at ", string.Join("\n", game.Stdout.Concat(errors)));
+        Assert.DoesNotContain(line, char.IsControl); // nothing from the file can drive the terminal
     }
 
     private void Break(string fault)
@@ -88,6 +95,12 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
             case "art reaching the network": Edit("art/ui.svg", "</svg>", "<image href=\"http://127.0.0.1:9/i.png\" width=\"9\" height=\"9\"/></svg>"); break;
             case "region of another picture": Edit("scenes/pictures/estrella.json", "\"EstrellaColoreado\"", "\"JirafaColoreado\""); break;
             case "scene file that is a named pipe": Fifo("scenes/menu.json"); break;
+            case "ogg whose vendor text claims 2 GB": PatchOgg("\u0003vorbis", 7, BitConverter.GetBytes(0x7FFFFFFF)); break;
+            case "ogg with a block size Vorbis does not allow": PatchOgg("\u0001vorbis", 28, [0x5B]); break;
+            case "art with a costly filter": Edit("art/logo.svg", "</svg>", """<filter id="f"><feMorphology radius="500" operator="dilate"/></filter><rect width="1920" height="1080" opacity="0.01" filter="url(#f)"/></svg>"""); break;
+            case "art painting its canvas hundreds of times": Edit("art/logo.svg", "</svg>", string.Concat(Enumerable.Repeat("""<circle cx="960" cy="540" r="1200" fill-opacity="0.1"/>""", 300)) + "</svg>"); break;
+            case "scene list of 30,000 entries": Edit("scenes/scenes.json", @"\]\s*\}\s*$", string.Concat(Enumerable.Range(0, 30_000).Select(i => $$""", { "name": "Otra{{i}}", "file": "scenes/intro.json" }""")) + "] }"); break;
+            case "art with control bytes": Edit("art/logo.svg", "</svg>", "\u0001\u001b[2J</svg>"); break;
             default: throw new ArgumentException($"no such fault: {fault}", nameof(fault));
         }
     }
@@ -105,6 +118,35 @@ public sealed class BrokenContentTests(ITestOutputHelper output) : IDisposable
         var bytes = new byte[length];
         new Random(18).NextBytes(bytes);
         return bytes;
+    }
+
+    /// <summary>The bytes after the first <paramref name="marker"/> of the music replaced, each page's checksum made right again.</summary>
+    private void PatchOgg(string marker, int offset, byte[] bytes)
+    {
+        var ogg = ReadBytes("sounds/music.ogg");
+        int at = ogg.AsSpan().IndexOf(System.Text.Encoding.Latin1.GetBytes(marker));
+        if (at < 0) throw new InvalidOperationException($"sounds/music.ogg holds no {marker.Trim('\u0001', '\u0003')} header: update this test's fault");
+        bytes.CopyTo(ogg, at + offset);
+        for (int page = 0; page + 27 <= ogg.Length;)
+        {
+            int segments = ogg[page + 26], length = 27 + segments;
+            for (int i = 0; i < segments; i++) length += ogg[page + 27 + i];
+            BitConverter.GetBytes(OggCrc(ogg.AsSpan(page, length))).CopyTo(ogg, page + 22);
+            page += length;
+        }
+        WriteBytes("sounds/music.ogg", ogg);
+    }
+
+    /// <summary>Ogg's page checksum: CRC-32, polynomial 0x04C11DB7, not reflected, over the page with its checksum field as zero.</summary>
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        for (int i = 0; i < page.Length; i++)
+        {
+            crc ^= (uint)(i is >= 22 and < 26 ? 0 : page[i]) << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        return crc;
     }
 
     /// <summary>A named pipe in place of the file: opening it to read would wait for a writer for ever.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tapaleta.Platform.Content;
 
 namespace Tapaleta.Game.Saved;
 
@@ -69,19 +70,8 @@ public sealed class SaveFile(string folder, Action<string> warn)
     /// <summary>The state on disk; null when there is no file, or when it was bad and has been moved aside.</summary>
     private SavedState? ReadOrSetAside()
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return null;
-            // A huge file is not read at all: its size is the fault.
-            if (info.Length > SaveFormat.MaxBytes)
-            {
-                SetAside($"is {info.Length / 1024} KB, more than a save file can be ({SaveFormat.MaxBytes / 1024} KB)");
-                return null;
-            }
-            bytes = File.ReadAllBytes(FilePath);
-        }
+        RegularFile.Result read;
+        try { read = RegularFile.Read(FilePath, SaveFormat.MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable is not broken: it may be fine for its owner. Never write over it.
@@ -89,17 +79,36 @@ public sealed class SaveFile(string folder, Action<string> warn)
             warn($"{ReadOnlyReason}; starting fresh, and not saving so as not to write over it");
             return null;
         }
-        var state = SaveFormat.Read(bytes, out var fault);
+        if (read.Missing)
+        {
+            // A link to nothing holds nothing, but it is someone's: kept aside, and the game saves beside it.
+            if (LinkTarget() is { } target) SetAside($"is a link to {target}, which does not exist");
+            return null;
+        }
+        if (read.NotRegular is { } kind) { SetAside($"is {kind}, not a regular file"); return null; }
+        // A huge file is not read at all: its size is the fault.
+        if (read.TooLarge) { SetAside($"is more than a save file can be ({SaveFormat.MaxBytes / 1024} KB)"); return null; }
+        var state = SaveFormat.Read(read.Bytes, out var fault);
         if (state is null) SetAside(fault);
         return state;
     }
 
+    private string? LinkTarget()
+    {
+        try { return new FileInfo(FilePath).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Moves whatever has the file's name (a file, a link, a pipe, a folder) aside, whole, under a free name.</summary>
     private void SetAside(string fault)
     {
-        var aside = FreeBrokenName();
+        fault = PrintableText.Of(fault); // it may quote the file (a name in it)
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
+            var aside = FreeBrokenName();
+            // rename(2) either way: a link or a pipe is moved, not what it points at (File.Move refuses folders and links to them).
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: false);
             warn($"{FilePath}: {fault}; kept as {Path.GetFileName(aside)}, starting fresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,11 +118,11 @@ public sealed class SaveFile(string folder, Action<string> warn)
         }
     }
 
-    /// <summary>"saved.json.broken", or "saved.json.2.broken" and so on when earlier ones are kept.</summary>
+    /// <summary>"saved.json.broken", or "saved.json.2.broken" and so on when earlier ones are kept (as files, folders or links).</summary>
     private string FreeBrokenName()
     {
         var name = FilePath + BrokenSuffix;
-        for (int n = 2; File.Exists(name); n++) name = $"{FilePath}.{n}{BrokenSuffix}";
+        for (int n = 2; Path.Exists(name) || new FileInfo(name).LinkTarget is not null; n++) name = $"{FilePath}.{n}{BrokenSuffix}";
         return name;
     }
 
@@ -131,6 +140,10 @@ public sealed class SaveFile(string folder, Action<string> warn)
     private FileStream Lock()
     {
         var path = Path.Combine(Folder, LockName);
+        // The lock file is ours and plain: a link in its place would make the open create or lock a file
+        // somewhere else, so the link itself is removed (what it points at is left alone).
+        try { if (new FileInfo(path).LinkTarget is not null) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var waited = Stopwatch.StartNew();
         while (true)
         {

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Tapaleta.Game.Saved;
 
@@ -60,7 +61,10 @@ public static class SaveFormat
     {
         fault = "";
         if (bytes.Length > MaxBytes) { fault = $"is {bytes.Length / 1024} KB, more than a save file can be ({MaxBytes / 1024} KB)"; return null; }
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // a byte-order mark, as some editors write: not part of the JSON
         if (bytes.IsEmpty || bytes.Trim(" \t\r\n"u8).IsEmpty) { fault = "is empty"; return null; }
+        // The JSON reader checks the structure but not the UTF-8 inside names and texts: it would throw on reading one.
+        if (!Utf8.IsValid(bytes)) { fault = $"is not UTF-8 text (byte {FirstInvalidUtf8(bytes) + 1} cannot be read)"; return null; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }); }
         catch (JsonException e)
@@ -71,6 +75,7 @@ public static class SaveFormat
             return null;
         }
         using (doc)
+        try
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { fault = "does not hold a JSON object"; return null; }
@@ -84,8 +89,7 @@ public static class SaveFormat
                 if (f.ValueKind != JsonValueKind.Object) { fault = "'finished' is not an object"; return null; }
                 foreach (var p in f.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int times) || times < 0)
-                    { fault = $"'finished.{p.Name}' is not a count"; return null; }
+                    if (Count(p.Value) is not { } times) { fault = $"'finished.{p.Name}' is not a count"; return null; }
                     finished[p.Name] = times;
                 }
             }
@@ -133,6 +137,29 @@ public static class SaveFormat
             }
             return new SavedState(finished.ToImmutable(), settings) { Colouring = colouring.ToImmutable() };
         }
+        catch (InvalidOperationException e) when (e.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly)
+        {
+            // The reader throws this, not a JsonException, for a name or text it cannot turn into a string
+            // (an escaped half of a surrogate pair, "\ud800").
+            fault = $"holds a name or text that cannot be read ({e.Message.TrimEnd('.')})";
+            return null;
+        }
+    }
+
+    /// <summary>A whole number of zero or more; one too large to hold reads as the largest count (counts saturate, they never wrap).</summary>
+    private static int? Count(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) return null;
+        if (value.TryGetInt64(out long times)) return times < 0 ? null : (int)Math.Min(times, int.MaxValue);
+        var raw = value.GetRawText();
+        return raw.All(char.IsAsciiDigit) ? int.MaxValue : null;
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        var chars = new char[bytes.Length];
+        Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
+        return read;
     }
 
     private static VoiceLanguage Language(JsonElement settings, ref string problem)

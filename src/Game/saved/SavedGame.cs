@@ -22,6 +22,14 @@ public sealed class SavedGame : IDisposable
     private bool _settingsChanged;
     private long _changes, _written;
     private bool _warnedWrite, _disposed;
+    private bool _lastWriteFailed;
+    private TimeSpan _retryAfter = FirstRetry;
+
+    /// <summary>
+    /// After a failed write (a full disk, a folder not there for a moment) the writer tries again by
+    /// itself, waiting longer each time, so a finish made then is saved once writing works again.
+    /// </summary>
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LastRetry = TimeSpan.FromSeconds(60);
     private Thread? _writer;
     private readonly AutoResetEvent _wake = new(false);
 
@@ -61,7 +69,7 @@ public sealed class SavedGame : IDisposable
 
     public int TimesFinished(string scene)
     {
-        lock (_gate) return (_forgetAll ? 0 : _known.TimesFinished(scene)) + _newlyFinished.GetValueOrDefault(scene);
+        lock (_gate) return Counts.Add(_forgetAll ? 0 : _known.TimesFinished(scene), _newlyFinished.GetValueOrDefault(scene));
     }
 
     public bool IsFinished(string scene) => TimesFinished(scene) > 0;
@@ -69,7 +77,7 @@ public sealed class SavedGame : IDisposable
     /// <summary>The scene's completion ran once more.</summary>
     public void RecordFinished(string scene)
     {
-        lock (_gate) _newlyFinished[scene] = _newlyFinished.GetValueOrDefault(scene) + 1;
+        lock (_gate) _newlyFinished[scene] = Counts.Add(_newlyFinished.GetValueOrDefault(scene), 1);
         Changed();
     }
 
@@ -146,7 +154,7 @@ public sealed class SavedGame : IDisposable
     {
         while (true)
         {
-            _wake.WaitOne();
+            bool woken = _wake.WaitOne(_lastWriteFailed ? _retryAfter : Timeout.InfiniteTimeSpan);
             long upTo;
             Dictionary<string, int> finished;
             Dictionary<string, RegionColours> colouring;
@@ -155,6 +163,7 @@ public sealed class SavedGame : IDisposable
             GameSettings settings;
             lock (_gate)
             {
+                if (!woken && _lastWriteFailed && Unwritten() && !_disposed) _changes++; // the retry counts as a change to wait for
                 if (_written >= _changes)
                 {
                     if (_disposed) return;
@@ -175,6 +184,7 @@ public sealed class SavedGame : IDisposable
     private void WriteOnce(long upTo, Dictionary<string, int> finished, Dictionary<string, RegionColours> colouring, bool forget, int forgets, bool settingsChanged, GameSettings settings)
     {
         SavedState? written = null;
+        bool recovered = false;
         try
         {
             SavedState known;
@@ -184,22 +194,35 @@ public sealed class SavedGame : IDisposable
                 // A file that vanished or went bad since the last read must not take what was saved with it.
                 var start = onDisk ?? known;
                 var counts = forget ? ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal) : start.Finished;
-                foreach (var (scene, times) in finished) counts = counts.SetItem(scene, counts.GetValueOrDefault(scene) + times);
+                foreach (var (scene, times) in finished) counts = counts.SetItem(scene, Counts.Add(counts.GetValueOrDefault(scene), times));
                 var begun = forget ? SavedState.NoColouring : start.Colouring;
                 foreach (var (scene, regions) in colouring) begun = regions.IsEmpty ? begun.Remove(scene) : begun.SetItem(scene, regions);
                 return new SavedState(counts, settingsChanged ? settings : start.Settings) { Colouring = begun };
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // A folder or disk that cannot be written is expected; anything else is a fault of this code on some
+            // file, named by its type. Either way the game plays on (this thread ending would end the game).
+            var why = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             bool first;
-            lock (_gate) { first = !_warnedWrite; _warnedWrite = true; }
-            if (first) _warn($"{_file!.FilePath}: cannot save ({e.Message}); playing on without saving");
+            lock (_gate)
+            {
+                first = !_warnedWrite;
+                _warnedWrite = true;
+                if (_lastWriteFailed) _retryAfter = TimeSpan.FromTicks(Math.Min(_retryAfter.Ticks * 2, LastRetry.Ticks));
+                _lastWriteFailed = true;
+            }
+            if (first) _warn($"{_file!.FilePath}: cannot save ({why}); playing on without saving, and trying again now and then");
         }
         lock (_gate)
         {
             if (written is not null)
             {
+                recovered = _lastWriteFailed && _warnedWrite;
+                _lastWriteFailed = false;
+                _warnedWrite = false;
+                _retryAfter = FirstRetry;
                 // Only what this write took is done: what came in meanwhile waits for the next write.
                 // A start-over during the write already dropped what it took, and still has to be written.
                 if (forgets == _forgets)
@@ -220,11 +243,22 @@ public sealed class SavedGame : IDisposable
             _written = Math.Max(_written, upTo);
             Monitor.PulseAll(_gate);
         }
+        if (recovered) _warn($"{_file!.FilePath}: saving works again; what could not be saved before is saved now");
     }
 
-    /// <summary>Writes what is still waiting (for a moment at most) and stops the writer.</summary>
+    /// <summary>Whether anything this run changed is not on disk yet. Under the gate.</summary>
+    private bool Unwritten() => _newlyFinished.Count > 0 || _newColouring.Count > 0 || _forgetAll || _settingsChanged;
+
+    /// <summary>Writes what is still waiting (for a moment at most; once more if the last write failed) and stops the writer.</summary>
     public void Dispose()
     {
+        bool again;
+        lock (_gate)
+        {
+            again = _lastWriteFailed && Unwritten() && !_disposed;
+            if (again) _changes++;
+        }
+        if (again) _wake.Set();
         Flush(TimeSpan.FromSeconds(3));
         Thread? writer;
         lock (_gate)

@@ -268,7 +268,7 @@ public sealed unsafe class ArtLibrary(string contentRoot) : IDisposable
             var dup = ids.GroupBy(i => i).FirstOrDefault(g => g.Count() > 1);
             if (dup is not null) throw new ContentException($"{file}: id '{dup.Key}' is used {dup.Count()} times");
             // The checked bytes, not the file again: what the library reads is what was checked.
-            var svg = CheckedSvg.Parse(file, bytes);
+            var svg = CheckedSvg.Parse(file, bytes, xml);
             return new SvgDocument(svg, ids);
         }
 

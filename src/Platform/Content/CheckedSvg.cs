@@ -11,7 +11,11 @@ namespace Tapaleta.Platform.Content;
 public static class CheckedSvg
 {
     /// <summary>The parsed SVG; a <see cref="ContentException"/> naming the file when it is unsafe or unreadable.</summary>
-    public static SKSvg Load(string contentRoot, string file) => Parse(file, Read(contentRoot, file).Bytes);
+    public static SKSvg Load(string contentRoot, string file)
+    {
+        var (bytes, xml) = Read(contentRoot, file);
+        return Parse(file, bytes, xml);
+    }
 
     /// <summary>The file's bytes and its checked XML.</summary>
     internal static (byte[] Bytes, XDocument Xml) Read(string contentRoot, string file)
@@ -21,14 +25,15 @@ public static class CheckedSvg
         return (bytes, SvgXml.Parse(file, bytes));
     }
 
-    /// <summary>The SVG library's reading of bytes already checked.</summary>
-    internal static SKSvg Parse(string file, byte[] bytes)
+    /// <summary>The SVG library's reading of bytes already checked as <paramref name="xml"/>, its drawing's cost checked too.</summary>
+    internal static SKSvg Parse(string file, byte[] bytes, XDocument xml)
     {
         var svg = new SKSvg();
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
             if (svg.Load(stream) is null) throw new ContentException($"{file}: the SVG could not be read");
+            new SvgCost(file).Drawing(svg, xml);
             return svg;
         }
         catch (ContentException) { svg.Dispose(); throw; }

@@ -23,8 +23,13 @@ public sealed class GameContent : ISceneSource, IDisposable
         _reader = new SceneReader(root, displayRoot ?? root);
         _builder = new BlueprintBuilder(registry, Art, root, _reader.Display);
         if (!Directory.Exists(root)) throw new ContentException($"{_reader.Display("")}: content folder not found");
-        var list = _reader.ReadJson(SceneListFile, ContentJson.Default.SceneListDto, _reader.ReadText(SceneListFile));
+        var list = _reader.ReadJson(SceneListFile, ContentJson.Default.SceneListDto,
+            _reader.ReadText(SceneListFile, ContentLimits.SceneListBytes, "a scene list"));
         if (list.Scenes is not { Count: > 0 }) throw ContentException.At(_reader.Display(SceneListFile), "$.scenes", "the scene list is empty");
+        // Every scene of the list is read and checked at start-up: a list of thousands would keep the window black for minutes.
+        if (list.Scenes.Count > ContentLimits.SceneListEntries)
+            throw ContentException.At(_reader.Display(SceneListFile), "$.scenes",
+                $"{list.Scenes.Count} scenes, more than the {ContentLimits.SceneListEntries} a scene list may name");
         for (int i = 0; i < list.Scenes.Count; i++)
         {
             var e = list.Scenes[i];
@@ -67,8 +72,17 @@ public sealed class GameContent : ISceneSource, IDisposable
             if (_blueprints.TryGetValue(buildIndex, out var cached)) return cached;
         // Built outside the lock so that LoadAll can build several scenes at once; the first kept wins.
         var (name, file) = _scenes[buildIndex];
-        var built = _builder.Build(name, _reader.Read(file));
-        Registry.CheckScene(_reader.Display(file), built);
+        SceneBlueprint built;
+        try
+        {
+            built = _builder.Build(name, _reader.Read(file));
+            Registry.CheckScene(_reader.Display(file), built);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A fault of the reading code itself on some file: still one line naming the scene (the details under --verbose).
+            throw new ContentException($"{_reader.Display(file)}: cannot be read ({e.GetType().Name}: {e.Message.TrimEnd('.')})", e);
+        }
         lock (_blueprints)
         {
             if (_blueprints.TryGetValue(buildIndex, out var first)) return first;

@@ -25,7 +25,13 @@ internal sealed class MediaFiles(string contentRoot, Func<string, string> displa
         {
             if (!IsMedia(path) || !ContentFiles.IsInside(path) || _faults.ContainsKey(path)) continue;
             var entry = Entry(path);
-            ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static e =>
+            {
+                // An exception here would end the process. Check gives faults as lines; should anything still
+                // escape it, the entry keeps it and gives it to FaultOf's caller, on the thread that reports it.
+                try { _ = e.Value; }
+                catch (Exception) { }
+            }, entry, preferLocal: false);
         }
     }
 
@@ -46,6 +52,12 @@ internal sealed class MediaFiles(string contentRoot, Func<string, string> displa
             return fault is null ? null : $"{shown}: {fault}";
         }
         catch (ContentException e) { return e.Message; }
+        catch (Exception e)
+        {
+            // The checks read outside files with code that may have faults of its own; whatever it throws, on
+            // whichever thread, is this file's fault and one line naming it (a thread-pool item would end the game).
+            return $"{shown}: cannot be checked ({e.GetType().Name}: {e.Message.TrimEnd('.')})";
+        }
     }
 
     private static bool IsFont(string path) =>

@@ -32,9 +32,9 @@ internal sealed partial class SceneReader(string contentRoot, string displayRoot
         }
     }
 
-    public string ReadText(string file)
+    public string ReadText(string file, long maxBytes = ContentLimits.SceneFileBytes, string kind = "a scene")
     {
-        var bytes = ContentFiles.Read(Path.Combine(contentRoot, file), Display(file), ContentLimits.SceneFileBytes, "a scene");
+        var bytes = ContentFiles.Read(Path.Combine(contentRoot, file), Display(file), maxBytes, kind);
         var text = Encoding.UTF8.GetString(bytes);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text; // a byte-order mark is not part of the JSON
     }

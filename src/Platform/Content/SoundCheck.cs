@@ -6,8 +6,8 @@ namespace Tapaleta.Platform.Content;
 
 /// <summary>
 /// A sound checked before the audio device's decoders see it: a WAV file's chunks must lie inside
-/// the file and describe a format the device plays; an Ogg Vorbis file's pages must all be whole and
-/// its stream must start decoding (NVorbis, a managed decoder, so a damaged file is an exception
+/// the file and describe a format the device plays; an Ogg Vorbis file's pages must all be whole, its
+/// headers' lengths must fit in them, and its stream must start decoding (NVorbis, a managed decoder, so a damaged file is an exception
 /// here, not a crash there).
 /// </summary>
 internal static class SoundCheck
@@ -70,6 +70,7 @@ internal static class SoundCheck
     private static string? OggFault(byte[] ogg)
     {
         if (OggPages.Fault(ogg) is { } pages) return pages;
+        if (VorbisHeaders.Fault(ogg) is { } headers) return headers;
         try
         {
             using var reader = new VorbisReader(new MemoryStream(ogg, writable: false), closeOnDispose: true);

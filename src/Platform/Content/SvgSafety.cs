@@ -10,7 +10,7 @@ namespace Tapaleta.Platform.Content;
 /// carry raster images inline (data:), and nothing else. Content can come from any folder
 /// (--content DIR), so a reference to the network, to another file or outside the content folder is
 /// refused before the SVG library sees the file, as are files whose size would take the library
-/// minutes or gigabytes (elements, nesting, &lt;use&gt; expansion, style rules).
+/// minutes or gigabytes (elements, nesting, &lt;use&gt; expansion, style rules, filters and images: <see cref="SvgCost"/>).
 /// </summary>
 internal static partial class SvgSafety
 {
@@ -33,6 +33,7 @@ internal static partial class SvgSafety
                 throw Fault(file, pi, $"<?{pi.Target}?>: processing instructions are not allowed in art");
 
         var ids = new Dictionary<string, XElement>(StringComparer.Ordinal);
+        var cost = new SvgCost(file);
         int count = 0;
         // An explicit stack: the nesting limit must be found before anything recursive walks the tree.
         var pending = new Stack<(XElement Element, int Depth)>();
@@ -45,14 +46,15 @@ internal static partial class SvgSafety
             if (depth > Nesting)
                 throw Fault(file, e, $"<{e.Name.LocalName}> is nested {depth} deep, more than the {Nesting} levels an SVG file may have");
             if ((string?)e.Attribute("id") is { } id) ids.TryAdd(id, e);
-            CheckAttributes(file, e);
+            cost.Element(e);
+            CheckAttributes(file, e, cost);
             if (e.Name.LocalName == "style") CheckStyleSheet(file, e);
             foreach (var child in e.Elements().Reverse()) pending.Push((child, depth + 1)); // popped in document order
         }
         if (xml.Root is { } r) new UseExpansion(file, ids).Measure(r);
     }
 
-    private static void CheckAttributes(string file, XElement e)
+    private static void CheckAttributes(string file, XElement e, SvgCost cost)
     {
         foreach (var a in e.Attributes())
         {
@@ -66,7 +68,7 @@ internal static partial class SvgSafety
                 if (value.StartsWith('#') && value.Length > 1) continue;
                 if (value.StartsWith("data:", StringComparison.OrdinalIgnoreCase) && e.Name.LocalName is "image" or "feImage")
                 {
-                    CheckEmbeddedImage(file, e, name, value);
+                    CheckEmbeddedImage(file, e, name, value, cost);
                     continue;
                 }
                 throw Refused(file, e, name, value);
@@ -100,7 +102,7 @@ internal static partial class SvgSafety
             throw Fault(file, style, $"<style> has {rules} rules, more than the {ContentLimits.CssRules} an SVG file may have");
     }
 
-    private static void CheckEmbeddedImage(string file, XElement e, string name, string value)
+    private static void CheckEmbeddedImage(string file, XElement e, string name, string value, SvgCost cost)
     {
         var m = RasterDataPattern().Match(value);
         if (!m.Success) throw Fault(file, e, $"<{e.Name.LocalName}> {name} '{Short(value)}': an embedded image must be PNG, JPEG, GIF, WebP or BMP in base64");
@@ -114,6 +116,7 @@ internal static partial class SvgSafety
         int side = ContentLimits.EmbeddedImageSide;
         if (info.Width <= 0 || info.Height <= 0 || info.Width > side || info.Height > side)
             throw Fault(file, e, $"<{e.Name.LocalName}> {name}: the embedded image is {info.Width}x{info.Height}, more than {side}x{side}");
+        cost.Image(e, name, info.Width, info.Height); // before decoding: the header tells the size
         using var bitmap = new SKBitmap(new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels());
         if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))

@@ -57,7 +57,13 @@ public class BrokenFileTests
         ["ogg with a damaged page"] = new(OggScene, root => Write(root, "sounds/S.ogg", Flip(Real("sounds/music.ogg"), 100_000)),
             "content/sounds/S.ogg: damaged: page", "does not match its checksum"),
         ["ogg of whole pages without a vorbis stream"] = new(OggScene, root => Write(root, "sounds/S.ogg", OnlyPage(Real("sounds/music.ogg")[..58])),
-            "content/sounds/S.ogg: the Ogg Vorbis stream cannot be decoded"),
+            "content/sounds/S.ogg: the Vorbis headers are missing or cut short"),
+        ["ogg whose vendor text claims 2 GB"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithVorbisHeader(Real("sounds/music.ogg"), "\u0003vorbis", 7, 0x7FFFFFFF)),
+            "content/sounds/S.ogg: the comment header's vendor text claims 2147483647 bytes"),
+        ["ogg that claims two billion comments"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithCommentCount(Real("sounds/music.ogg"), 0x7FFFFFFF)),
+            "content/sounds/S.ogg: the comment header claims 2147483647 comments"),
+        ["ogg with a block size Vorbis does not allow"] = new(OggScene, root => Write(root, "sounds/S.ogg", WithBlockSizes(Real("sounds/music.ogg"), 0xF8)),
+            "content/sounds/S.ogg: the block sizes 2^8 and 2^15"),
         ["a broken sound, then a broken font"] = new(SoundThenFontScene, root =>
             {
                 Write(root, "sounds/S.wav", Random(20_000));
@@ -101,7 +107,25 @@ public class BrokenFileTests
         ["svg uses nested too deep"] = Art(NestedUses(10, 1),
             "nests <use> more than 8 deep"),
         ["svg of a million rectangles"] = Art(string.Concat(Enumerable.Repeat("<rect/>", 60_000)) + """<rect id="x"/>""",
-            "art/a.svg#x: more than 50000 elements"),
+            "art/a.svg#x: more than 10000 elements"),
+        ["svg morphology of radius 500"] = Art(Filtered("""<feMorphology radius="500" operator="dilate"/>""", 1),
+            "art/a.svg#x: line 1: <feMorphology> radius 500 is larger than the 16 art may use"),
+        ["svg blur of deviation 500"] = Art(Filtered("""<feGaussianBlur stdDeviation="5 500"/>""", 1),
+            "art/a.svg#x: line 1: <feGaussianBlur> stdDeviation 5 500 is larger than the 64 art may use"),
+        ["svg filter effect of unbounded cost"] = Art(Filtered("""<feTurbulence baseFrequency="0.01" numOctaves="1000"/>""", 1),
+            "art/a.svg#x: line 1: <feTurbulence> is a filter effect art may not use"),
+        ["svg of seventeen filters"] = Art(string.Concat(Enumerable.Range(0, 17).Select(i => $"""<filter id="f{i}"><feOffset dx="1"/></filter>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: line 1: <filter> is one more than the 16 filters"),
+        ["svg morphology over its whole canvas"] = Art(Filtered("""<feMorphology radius="4" operator="dilate"/>""", 1),
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over (the dearest: <rect> id 'r0' at line 1", "the most an SVG file may"),
+        ["svg of many blurred canvases"] = Art(Filtered("""<feGaussianBlur stdDeviation="50"/>""", 200),
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over"),
+        ["svg of many large shapes"] = Art(string.Concat(Enumerable.Range(0, 120).Select(_ => """<circle cx="960" cy="540" r="600" fill-opacity="0.2"/>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: drawing it would paint its canvas more than 64 times over (the dearest: <circle>"),
+        ["svg of many see-through shapes"] = Art(string.Concat(Enumerable.Range(0, 600).Select(_ => """<circle cx="50" cy="50" r="5" opacity="0.5"/>""")) + """<rect id="x" width="9" height="9"/>""",
+            "art/a.svg#x: <circle> is one more than the 500 see-through or filtered elements"),
+        ["svg of embedded images too many pixels together"] = new(ArtScene, root => Write(root, "art/a.svg", Svg + string.Concat(Enumerable.Range(0, 3).Select(i => $"""<image id="i{i}" href="data:image/png;base64,{LargePng()}" width="9" height="9"/>""")) + """<rect id="x" width="9" height="9"/></svg>"""),
+            "art/a.svg#x: line 1: <image> href: the embedded images hold more than 16 million pixels together"),
         ["svg nested two hundred deep"] = Art(string.Concat(Enumerable.Repeat("<g>", 200)) + """<rect id="x"/>""" + string.Concat(Enumerable.Repeat("</g>", 200)),
             "is nested 101 deep"),
         ["svg of many style rules"] = Art("<style>" + string.Concat(Enumerable.Range(0, 3000).Select(i => $".c{i}{{fill:red}}")) + """</style><rect id="x" width="9" height="9"/>""",
@@ -115,6 +139,8 @@ public class BrokenFileTests
         ["sprite above the content folder"] = new(Shows("SpriteRenderer", "sprite", "../a.svg#x"), _ => { },
             "../a.svg#x: must be a path inside the content folder"),
 
+        ["svg with a raw control byte"] = Art("<rect id=\"x\" width=\"9\" height=\"9\"/>\u0001\u001b[2J",
+            "art/a.svg#x: line 1: ", "\\u0001"),
         ["scene file that is a named pipe"] = new("{}", root => MakeFifo(Path.Combine(root, "scenes/S.json")),
             "content/scenes/S.json: is a named pipe, not a regular file"),
         ["scene file that links to /dev/zero"] = new("{}", root => Link(Path.Combine(root, "scenes/S.json"), "/dev/zero"),
@@ -147,9 +173,27 @@ public class BrokenFileTests
         var clock = Stopwatch.StartNew();
         var e = Assert.Throws<ContentException>(() => f.Content.Load(0));
         foreach (var part in c.Expected) Assert.True(e.Message.Contains(part, StringComparison.Ordinal), $"{name}: '{part}' is not in: {e.Message}");
-        Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl); // nor any other control character quoted from the file
         Assert.DoesNotContain("System.", e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{name}: refused only after {clock.Elapsed}"); // a hang, not a speed target
+    }
+
+    public static TheoryData<string, string> BrokenSceneLists() => new()
+    {
+        { "{ \"scenes\": [" + string.Join(", ", Enumerable.Range(0, 501).Select(i => $$"""{ "name": "S{{i}}", "file": "scenes/S.json" }""")) + "] }",
+            "content/scenes/scenes.json: $.scenes: 501 scenes, more than the 500 a scene list may name" },
+        { "{ \"scenes\": [ { \"name\": \"S\", \"file\": \"scenes/S.json\" } ]" + new string(' ', 65 << 10) + "}",
+            "content/scenes/scenes.json: larger than 64 KB, the most a scene list file may be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSceneLists))]
+    public void A_scene_list_beyond_its_bounds_is_refused_with_one_line(string list, string expected)
+    {
+        using var f = Scenes.Make([("S", "{}")], []);
+        File.WriteAllText(Path.Combine(f.Root, GameContent.SceneListFile), list);
+        var e = Assert.Throws<ContentException>(() => new GameContent(f.Root, f.Content.Registry, "content"));
+        Assert.Equal(expected, e.Message);
     }
 
     [Fact]
@@ -174,6 +218,32 @@ public class BrokenFileTests
         var sprite = f.Content.Load(0).Roots[0].Components[0].Fields[0].Value as Sprite;
         Assert.NotNull(sprite);
         Assert.InRange(sprite.LocalBounds.Width, 1.5f, 2.5f); // both copies of the rectangle are drawn
+    }
+
+    /// <summary>A filter made of <paramref name="effects"/>, on <paramref name="canvases"/> rectangles that cover the canvas.</summary>
+    private static string Filtered(string effects, int canvases) =>
+        $"""<filter id="f">{effects}</filter>""" + string.Concat(Enumerable.Range(0, canvases).Select(i => $"""<rect id="r{i}" width="1920" height="1080" filter="url(#f)"/>""")) + """<rect id="x" width="9" height="9"/>""";
+
+    /// <summary>A plain 4096 x 2048 PNG: small as a file, 8 million pixels once decoded.</summary>
+    private static string LargePng()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(4096, 2048);
+        bitmap.Erase(SkiaSharp.SKColors.Orange);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return Convert.ToBase64String(png.ToArray());
+    }
+
+    [Fact]
+    public void Art_may_use_small_filters_on_small_shapes()
+    {
+        var body = """
+            <filter id="shadow"><feDropShadow dx="4" dy="4" stdDeviation="6"/></filter>
+            <filter id="thick"><feMorphology radius="2" operator="dilate"/><feGaussianBlur stdDeviation="3"/></filter>
+            <g id="x"><circle cx="300" cy="300" r="200" filter="url(#shadow)"/><rect x="700" y="100" width="300" height="300" filter="url(#thick)" opacity="0.5"/></g>
+            """;
+        using var f = Scenes.Make([("S", ArtScene)], []);
+        Write(f.Root, "art/a.svg", Svg + body + "</svg>");
+        Assert.IsType<Sprite>(f.Content.Load(0).Roots[0].Components[0].Fields[0].Value);
     }
 
     private static string NestedUses(int levels, int width)
@@ -210,6 +280,41 @@ public class BrokenFileTests
         page[5] |= 0x04;
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(page.AsSpan(22), OggPages.Crc(page));
         return page;
+    }
+
+    /// <summary>The 4 bytes <paramref name="offset"/> after the first <paramref name="marker"/> set to <paramref name="value"/>, every page's checksum made right.</summary>
+    private static byte[] WithVorbisHeader(byte[] ogg, string marker, int offset, uint value)
+    {
+        int at = ogg.AsSpan().IndexOf(Encoding.Latin1.GetBytes(marker));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + offset), value);
+        return WithPageChecksums(ogg);
+    }
+
+    private static byte[] WithCommentCount(byte[] ogg, uint count)
+    {
+        int at = ogg.AsSpan().IndexOf("\u0003vorbis"u8);
+        int vendor = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(ogg.AsSpan(at + 7));
+        return WithVorbisHeader(ogg, "\u0003vorbis", 7 + 4 + vendor, count);
+    }
+
+    /// <summary>The identification header's block-size byte (the smaller size in the low four bits) set to <paramref name="sizes"/>.</summary>
+    private static byte[] WithBlockSizes(byte[] ogg, byte sizes)
+    {
+        int at = ogg.AsSpan().IndexOf("\u0001vorbis"u8);
+        ogg[at + 28] = sizes;
+        return WithPageChecksums(ogg);
+    }
+
+    private static byte[] WithPageChecksums(byte[] ogg)
+    {
+        for (int at = 0; at + 27 <= ogg.Length;)
+        {
+            int segments = ogg[at + 26], length = 27 + segments;
+            for (int i = 0; i < segments; i++) length += ogg[at + 27 + i];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), OggPages.Crc(ogg.AsSpan(at, length)));
+            at += length;
+        }
+        return ogg;
     }
 
     /// <summary>The first outlined glyph's last contour made to end at point 30000, with the table's checksum made right.</summary>
