@@ -36,6 +36,8 @@ public static class SaveFormat
             w.WriteBoolean("houseAds", s.HouseAds);
             w.WriteBoolean("fullscreen", s.Fullscreen);
             w.WriteString("language", s.Language.ToString().ToLowerInvariant());
+            w.WriteBoolean("oneSwitch", s.OneSwitch);
+            w.WriteNumber("scanSeconds", s.ScanSeconds);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -97,6 +99,8 @@ public static class SaveFormat
                     HouseAds = Flag("houseAds", true, ref problem),
                     Fullscreen = Flag("fullscreen", false, ref problem),
                     Language = Language(s, ref problem),
+                    OneSwitch = Flag("oneSwitch", false, ref problem),
+                    ScanSeconds = ScanSeconds(s, ref problem),
                 };
                 if (problem.Length > 0) { fault = problem; return null; }
             }
@@ -112,6 +116,14 @@ public static class SaveFormat
             return language;
         problem = "'settings.language' is not auto, english or spanish";
         return VoiceLanguage.Auto;
+    }
+
+    private static float ScanSeconds(JsonElement settings, ref string problem)
+    {
+        if (!settings.TryGetProperty("scanSeconds", out var e)) return 2f;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float seconds) && GameSettings.ScanPaces.Contains(seconds)) return seconds;
+        problem = "'settings.scanSeconds' is not 1, 2 or 3";
+        return 2f;
     }
 
     /// <summary>Whether the reader stopped at the very end of the data: a file cut off in the middle of a write.</summary>

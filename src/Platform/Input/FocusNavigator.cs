@@ -68,7 +68,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>One frame: follows what can be tapped, takes the input, and returns the focus's touch for this frame (if any).</summary>
-    public ReadOnlySpan<Touch> Update(in FocusInput input, float dt, FocusLayer layer = FocusLayer.Scene)
+    public ReadOnlySpan<Touch> Update(scoped in FocusInput input, float dt, FocusLayer layer = FocusLayer.Scene)
     {
         Follow(layer);
         if (Scanning) RingShown = true;
