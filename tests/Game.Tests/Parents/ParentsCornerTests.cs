@@ -86,6 +86,7 @@ public sealed class ParentsCornerTests
         { "SonidosInterruptor", nameof(GameSettings.SoundsAndVoice) },
         { "AnunciosInterruptor", nameof(GameSettings.HouseAds) },
         { "PantallaInterruptor", nameof(GameSettings.Fullscreen) },
+        { "UnPulsadorInterruptor", nameof(GameSettings.OneSwitch) },
     };
 
     [Theory]
@@ -144,6 +145,20 @@ public sealed class ParentsCornerTests
         Assert.True(run.Host.Object("Espanol/Elegido").ActiveInHierarchy);
         Assert.False(run.Host.Object("Auto/Elegido").ActiveInHierarchy);
         Assert.False(run.Host.Object("English/Elegido").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_one_switch_pace_is_one_choice_of_three()
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        Assert.True(run.Host.Object("Ritmo2/Elegido").ActiveInHierarchy);
+        run.Host.TapOn("Ritmo3");
+        run.Host.Step();
+        Assert.Equal(3f, run.Saved.Settings.ScanSeconds);
+        Assert.True(run.Host.Object("Ritmo3/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("Ritmo1/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("Ritmo2/Elegido").ActiveInHierarchy);
     }
 
     [Fact]

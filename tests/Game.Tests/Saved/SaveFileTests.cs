@@ -19,6 +19,7 @@ public sealed class SaveFileTests
         { "no version", """{ "finished": { "Rana": 2 } }""", "no version" },
         { "negative count", """{ "version": 1, "finished": { "Rana": -3 } }""", "finished.Rana" },
         { "bad setting", """{ "version": 1, "settings": { "music": "loud" } }""", "settings.music" },
+        { "bad pace", """{ "version": 1, "settings": { "scanSeconds": 0.1 } }""", "settings.scanSeconds" },
         { "not an object", "[1, 2, 3]", "JSON object" },
         { "huge", "{ \"version\": 1, \"pad\": \"" + new string('x', SaveFormat.MaxBytes) + "\" }", "KB" },
     };
@@ -85,13 +86,13 @@ public sealed class SaveFileTests
             saved.RecordFinished("Jirafa");
             saved.RecordFinished("Jirafa");
             saved.RecordFinished("Puerta");
-            saved.Settings = saved.Settings with { Music = false, Language = VoiceLanguage.Spanish };
+            saved.Settings = saved.Settings with { Music = false, Language = VoiceLanguage.Spanish, OneSwitch = true, ScanSeconds = 3f };
         }
         var again = Reopen(folder);
         Assert.Equal(2, again.TimesFinished("Jirafa"));
         Assert.Equal(1, again.TimesFinished("Puerta"));
         Assert.False(again.IsFinished("Rana"));
-        Assert.Equal(new GameSettings { Music = false, Language = VoiceLanguage.Spanish }, again.Settings);
+        Assert.Equal(new GameSettings { Music = false, Language = VoiceLanguage.Spanish, OneSwitch = true, ScanSeconds = 3f }, again.Settings);
         Assert.Equal([SaveFile.FileName, "saved.lock"], folder.Files());
         Assert.Empty(folder.Warnings);
     }
