@@ -43,7 +43,8 @@ internal sealed class StateLine
             // Where the keyboard's focus is, whether its ring shows, and the keys and presses it has seen.
             _text.Append("\"focus\":").Append(focus.Current is { } f ? JsonSerializer.Serialize(f.Name, ReportJson.Default.String) : "null")
                 .Append(",\"ring\":").Append(focus.RingShown ? "true" : "false")
-                .Append(",\"keys\":").Append(focus.Inputs).Append(",\"focusPresses\":").Append(focus.Presses).Append(',');
+                .Append(",\"keys\":").Append(focus.Inputs).Append(",\"focusPresses\":").Append(focus.Presses)
+                .Append(",\"holding\":").Append(focus.Holding ? "true" : "false").Append(',');
         }
         _text.Append("\"scene\":").Append(JsonSerializer.Serialize(engine.Scenes.ActiveName, ReportJson.Default.String))
             .Append(",\"presses\":").Append(_presses).Append(",\"releases\":").Append(_releases)

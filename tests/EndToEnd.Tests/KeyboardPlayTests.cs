@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Tapaleta.Game.Core;
+using Tapaleta.Game.Pictures;
+
+namespace Tapaleta.EndToEnd.Tests;
+
+/// <summary>
+/// A child who cannot aim a pointer, in the real window with real key events: the keyboard alone from
+/// the intro through the menu and the gallery to the celebration and home, and a grown-up's held Enter
+/// on the lock; then the same with one-switch play, a single key pressed when the ring is on the target.
+/// The mouse is never used: the game must see no pointer press at all.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardPlayTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "tapaleta-data-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void Estrella_with_the_keyboard_from_the_intro_through_the_menu_to_the_celebration_home_and_the_parents_corner()
+    {
+        using var game = Start();
+        game.WaitForScene("Intro", 20);
+        var first = game.Key("Tab");                       // the first key shows the ring, nothing else
+        Assert.True(first.Ring);
+        game.WaitForScene("Menu", 15);                     // the intro hands over by itself
+        game.WaitForFocus("Jugar");                        // where a child expects it
+        game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-menu.png"));
+        game.Key("Right");
+        Assert.Equal("GaleriaBtn", game.State!.Focus);     // the nearest to the right, not the next in a list
+        game.Key("Left");
+        Assert.Equal("Jugar", game.State!.Focus);
+        game.Key("Return");
+        ColourWithKeys(game, "Estrella", Estrella.Definition, "tapaleta-e2e-focus-estrella");
+        CelebrationToHome(game);
+
+        // The parents' corner: a tap on the lock does nothing, Enter held on it opens the corner.
+        game.TabTo("Candado");
+        game.Key("Return");
+        Assert.Equal("Menu", game.State!.Scene);
+        game.HoldKey("Return", s => s.Scene == "Padres", "the parents' corner after Enter held on the lock", 15);
+        game.WaitForFocus("HomeBtn");
+        Assert.Equal(0, game.State!.Presses);              // no pointer press at all
+        game.QuitCleanly();
+    }
+
+    [Fact]
+    public void Rana_with_the_keyboard_from_the_intro_through_the_gallery_to_the_celebration_and_home()
+    {
+        using var game = Start();
+        game.WaitForScene("Menu", 20);
+        game.Key("Tab");                                   // shows the ring on the play button
+        game.WaitForFocus("Jugar");
+        game.Key("Right");
+        game.WaitForFocus("GaleriaBtn");
+        game.Key("Return");
+        game.WaitForScene("Galeria");
+        game.WaitForFocus("Estrella");                     // the first card
+        game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-gallery.png"));
+        game.Key("Right");
+        game.Key("Right");
+        Assert.Equal("Rana", game.State!.Focus);           // the third card of the top row
+        game.Key("Return");
+        ColourWithKeys(game, "Rana", Rana.Definition, "tapaleta-e2e-focus-rana");
+        CelebrationToHome(game);
+        Assert.Equal(0, game.State!.Presses);
+        game.QuitCleanly();
+        Assert.Contains("\"Rana\": 1", File.ReadAllText(Path.Combine(data, "saved.json")));
+    }
+
+    [Fact]
+    public void One_switch_play_colours_the_star_and_opens_the_parents_corner_with_one_key_pressed_when_the_ring_is_on_the_target()
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "saved.json"), """{ "version": 1, "settings": { "oneSwitch": true, "scanSeconds": 1 } }""");
+        using var game = Start();
+        game.WaitForScene("Menu", 20);
+        Switch(game, "Jugar");
+        game.WaitForScene("Estrella");
+        Switch(game, "Navegacion");
+        Switch(game, "Paleta/Uno");
+        game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-scanning.png"));
+        Switch(game, "Imagen/Regiones/Parte1");
+        StarRoad.WaitForFinished(game);
+        Switch(game, "OpcionesBtn", 20);
+        game.WaitForState(s => s.Ad, "the interstitial up", 8);
+        Switch(game, "ad/close");
+        game.WaitForState(s => s.Scene == "Estrella" && s.IsActive("Navegacion") && !s.Ad, "Estrella back in the browse state");
+        Switch(game, "HomeBtn");
+        game.WaitForScene("Menu");
+        game.WaitForFocus("Candado", 20);
+        game.HoldKey("space", s => s.Scene == "Padres", "the parents' corner after the switch held on the lock", 15);
+        Assert.Equal(0, game.State!.Presses);
+        game.QuitCleanly();
+    }
+
+    private GameProcess Start()
+    {
+        var game = GameProcess.StartWindowed(environment: new Dictionary<string, string?> { ["TAPALETA_DATA_DIR"] = data });
+        game.Xdotool("windowfocus", game.WindowId); // no window manager gives the window the keyboard
+        return game;
+    }
+
+    /// <summary>Scanning: waits for the ring on the target, then one key.</summary>
+    private static void Switch(GameProcess game, string target, double seconds = 30)
+    {
+        game.WaitForFocus(target, seconds);
+        var before = game.State!.FocusPresses;
+        game.Key("space");
+        Assert.True(game.State!.FocusPresses > before, $"the switch pressed nothing on {target}: {game.Describe()}");
+    }
+
+    /// <summary>From the picture's browse state: Enter on the picture, then each colour's swatch and its regions by Tab and Enter.</summary>
+    private static void ColourWithKeys(GameProcess game, string scene, PictureDefinition picture, string shot)
+    {
+        game.WaitForState(s => s.Scene == scene && s.IsActive("Navegacion"), $"{scene} in the browse state");
+        game.WaitForFocus("Navegacion");                  // the picture itself
+        game.Key("Return");
+        game.WaitForFocus("Paleta/Uno");                  // the first swatch, once the palette shows
+        bool first = true;
+        foreach (var colour in picture.Regions.GroupBy(r => r.ColourNumber))
+        {
+            game.TabTo("Paleta/" + SwatchTable.SwatchNames[colour.Key - 1]);
+            game.Key("Return");
+            foreach (var region in colour)
+            {
+                game.TabTo("Imagen/Regiones/" + PictureDefinition.RegionName(region.Index));
+                if (first) game.Capture(Path.Combine(Path.GetTempPath(), shot + "-region.png"));
+                first = false;
+                game.Key("Return");
+            }
+        }
+        StarRoad.WaitForFinished(game);
+        game.Capture(Path.Combine(Path.GetTempPath(), shot + "-finished.png"));
+    }
+
+    /// <summary>The celebration: the options button comes, Enter on it, the ad's close button, back to browse, home.</summary>
+    private static void CelebrationToHome(GameProcess game)
+    {
+        string scene = game.State!.Scene;
+        game.WaitForFocus("OpcionesBtn", 12);             // the only thing to tap once it comes
+        game.Key("Return");
+        game.WaitForState(s => s.Ad && s.Focus == "ad/close", "the interstitial with the focus on its close button", 10);
+        game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-ad.png"));
+        game.Key("Return");
+        game.WaitForState(s => s.Scene == scene && s.IsActive("Navegacion") && !s.Ad, $"{scene} back in the browse state");
+        game.TabTo("HomeBtn");
+        game.Key("Return");
+        game.WaitForScene("Menu");
+        game.WaitForFocus("Jugar");
+    }
+}
