@@ -23,6 +23,7 @@ public sealed class FocusNavigator
     private long _signature = long.MinValue;
     private FocusLayer _layer = FocusLayer.Nothing;
     private FocusTarget? _current;
+    private FocusTarget? _lost;   // what the focus was on when it went, while the ring was hidden
     private Vec2 _anchor;          // the focus point in the object's own units: a moving object takes it along
     private bool _chosenByStart;
     private bool _holding, _releaseNext, _swallowUntilUp;
@@ -70,8 +71,8 @@ public sealed class FocusNavigator
     /// <summary>One frame: follows what can be tapped, takes the input, and returns the focus's touch for this frame (if any).</summary>
     public ReadOnlySpan<Touch> Update(scoped in FocusInput input, float dt, FocusLayer layer = FocusLayer.Scene)
     {
-        Follow(layer);
         if (Scanning) RingShown = true;
+        Follow(layer, full: RingShown);
         bool began = Scanning ? input.SwitchBegan : input.PressBegan;
         bool held = Scanning ? input.SwitchHeld : input.PressHeld;
         if (input.Used) Inputs++;
@@ -86,6 +87,7 @@ public sealed class FocusNavigator
             // The first key after the pointer shows where the focus is, and does nothing else.
             RingShown = true;
             _swallowUntilUp = held || began;
+            Follow(layer, full: true);
             return ReadOnlySpan<Touch>.Empty;
         }
 
@@ -138,9 +140,25 @@ public sealed class FocusNavigator
         MoveTo(_targets[next], byChild: true);
     }
 
-    /// <summary>Keeps the list of targets and the focus true to what can be tapped this frame.</summary>
-    private void Follow(FocusLayer layer)
+    /// <summary>
+    /// Keeps the list of targets and the focus true to what can be tapped this frame. While the ring is
+    /// hidden (a child on the mouse) only the focused target is checked, which costs one point's test:
+    /// finding every target waits until a key shows the ring, so the mouse's frames stay as they were.
+    /// </summary>
+    private void Follow(FocusLayer layer, bool full)
     {
+        if (!full)
+        {
+            if (_current is { } shown)
+            {
+                var here = layer == _layer ? StillThere(shown) : null;
+                if (here is null) _lost = shown;
+                _current = here;
+            }
+            _layer = layer;
+            _signature = long.MinValue; // the list is found again when the ring shows
+            return;
+        }
         long signature = Signature(layer);
         bool changed = signature != _signature || layer != _layer;
         var before = _known;
@@ -165,8 +183,9 @@ public sealed class FocusNavigator
         }
         // The focus has lost its target (gone, hidden, finished, another scene) or has none: a new scene, or
         // something that has just appeared where a child expects it (the palette), gets the start; else the nearest.
-        var lost = _current;
+        var lost = _current ?? _lost;
         _current = null;
+        _lost = null;
         if (_targets.Count == 0) return;
         var first = Start() ?? _targets[0];
         bool fresh = lost is null || lost.Object is { IsLive: false } || !before.Contains(Key(first));

@@ -38,9 +38,12 @@ public sealed class FocusVoiceTests
         using var run = new GuideRun("Rana");
         var host = new FocusHost(run.Engine, new ChildFocusRules());
         host.Step();
-        run.StartColouring();                         // the palette shows under the mouse: the focus follows, unseen and unheard
+        run.Audio.Events.Clear();
+        run.StartColouring();                         // the palette shows under the mouse: the focus stays out of sight and quiet
         host.Step(3);
-        Assert.Equal("Uno", host.Focus.Current!.Object!.Name);
+        Assert.False(host.Focus.RingShown);
         Assert.Empty(run.GuideSounds());
+        host.Wake();                                  // a key: the ring shows where a child expects it
+        Assert.Equal("Uno", host.Focus.Current!.Object!.Name);
     }
 }

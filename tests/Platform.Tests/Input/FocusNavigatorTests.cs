@@ -41,6 +41,8 @@ public class FocusNavigatorTests
     {
         var (f, host) = Start();
         using var _ = f;
+        Assert.Null(host.Focus.Current);               // nothing is looked for while the ring is hidden
+        host.Wake();
         Assert.Equal("Middle", host.Focus.Current!.Name);
         // Reading order: rows from the top, each from the left.
         Assert.Equal(["North", "FarEast", "Lid", "West", "Middle", "East", "South"], host.Focus.Targets.Select(t => t.Name));
@@ -157,6 +159,7 @@ public class FocusNavigatorTests
             """;
         var (f, host) = Start(scene);
         using var _ = f;
+        host.Wake();
         var back = host.Focus.Targets.Single(t => t.Name == "Back");
         Assert.True(back.Point.X > 1f, $"the press lands on the part that shows, not under the front box: {back.Point}");
         Assert.True(back.Area.Left >= 0.9f, $"the ring goes round the part that shows: {back.Area}");
