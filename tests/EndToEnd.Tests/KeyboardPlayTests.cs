@@ -36,7 +36,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal("Jugar", game.State!.Focus);
         game.Key("Return");
         ColourWithKeys(game, "Estrella", Estrella.Definition, "tapaleta-e2e-focus-estrella");
-        CelebrationToHome(game);
+        CelebrationToHome(game, holdTheAd: true);
 
         // The parents' corner: a tap on the lock does nothing, Enter held on it opens the corner.
         game.TabTo("Candado");
@@ -44,8 +44,12 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal("Menu", game.State!.Scene);
         game.HoldKey("Return", s => s.Scene == "Padres", "the parents' corner after Enter held on the lock", 15);
         game.WaitForFocus("HomeBtn");
+        game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-parents.png"));
+        game.TabTo("EmpezarDeNuevo");                      // start over needs a hold too
+        game.HoldKey("Return", s => s.IsActive("Hecho"), "start over after Enter held on it", 15);
         Assert.Equal(0, game.State!.Presses);              // no pointer press at all
         game.QuitCleanly();
+        Assert.DoesNotContain("\"Estrella\"", File.ReadAllText(Path.Combine(data, "saved.json")));
     }
 
     [Fact]
@@ -55,6 +59,10 @@ public sealed class KeyboardPlayTests : IDisposable
         game.WaitForScene("Menu", 20);
         game.Key("Tab");                                   // shows the ring on the play button
         game.WaitForFocus("Jugar");
+        game.Xdotool("mousemove", "--window", game.WindowId, "200", "300");
+        game.WaitForState(s => !s.Ring, "the ring hidden once the mouse moves");
+        var shown = game.Key("Right");                     // shown again where it was, not moved
+        Assert.True(shown.Ring && shown.Focus == "Jugar", game.Describe());
         game.Key("Right");
         game.WaitForFocus("GaleriaBtn");
         game.Key("Return");
@@ -139,13 +147,23 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     /// <summary>The celebration: the options button comes, Enter on it, the ad's close button, back to browse, home.</summary>
-    private static void CelebrationToHome(GameProcess game)
+    private static void CelebrationToHome(GameProcess game, bool holdTheAd = false)
     {
         string scene = game.State!.Scene;
         game.WaitForFocus("OpcionesBtn", 12);             // the only thing to tap once it comes
         game.Key("Return");
         game.WaitForState(s => s.Ad && s.Focus == "ad/close", "the interstitial with the focus on its close button", 10);
         game.Capture(Path.Combine(Path.GetTempPath(), "tapaleta-e2e-focus-ad.png"));
+        if (holdTheAd)
+        {
+            // A grown-up holding Enter on the ad passes its gate (which only reports leaving), then closes it.
+            game.Key("Left");
+            Assert.Equal("ad/body", game.State!.Focus);
+            game.HoldKey("Return", _ => game.Stdout.Any(l => l.Contains("HandleAdLeavingApplication", StringComparison.Ordinal)),
+                "the ad's gate passed by Enter held on it", 15);
+            game.Key("Right");
+            Assert.Equal("ad/close", game.State!.Focus);
+        }
         game.Key("Return");
         game.WaitForState(s => s.Scene == scene && s.IsActive("Navegacion") && !s.Ad, $"{scene} back in the browse state");
         game.TabTo("HomeBtn");
