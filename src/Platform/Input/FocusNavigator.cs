@@ -166,6 +166,7 @@ public sealed class FocusNavigator
         {
             _signature = signature;
             _layer = layer;
+            _placed = layer == FocusLayer.Scene ? Signature(layer, withPlaces: true) : long.MinValue;
             _targets = layer switch
             {
                 FocusLayer.Scene => TapTargets.Find(_engine),
@@ -197,9 +198,14 @@ public sealed class FocusNavigator
     private void Refresh()
     {
         if (_layer != FocusLayer.Scene) return;
+        long placed = Signature(_layer, withPlaces: true);
+        if (placed == _placed) return; // nothing came, went or moved since the list was made: it is still true
+        _placed = placed;
         _targets = TapTargets.Find(_engine);
         _known = new HashSet<string>(_targets.Select(Key));
     }
+
+    private long _placed = long.MinValue;
 
     private FocusTarget? Start() =>
         _layer == FocusLayer.Ad ? _targets.FirstOrDefault(t => t.Name == AdTargets.CloseName) : _rules?.Start(_targets);
@@ -239,14 +245,14 @@ public sealed class FocusNavigator
         _current = target;
         _chosenByStart = !byChild;
         if (target.Object is { } o) _anchor = o.WorldTransform.Inverse().Apply(target.Point);
-        if (moved && byChild) _scanClock = 0f;
+        if (moved) _scanClock = 0f; // each target gets the whole step, whoever moved the focus there
         if (moved && RingShown) _rules?.Focused(_engine, target);
     }
 
     private static string Key(FocusTarget t) => t.Name;
 
     /// <summary>Which objects could take taps, cheaply: it changes when one comes, goes, or loses its collider, or a scene loads.</summary>
-    private long Signature(FocusLayer layer)
+    private long Signature(FocusLayer layer, bool withPlaces = false)
     {
         if (layer != FocusLayer.Scene) return (long)layer;
         long h = _engine.Scenes.LoadCount * 1_000_003L;
@@ -257,6 +263,7 @@ public sealed class FocusNavigator
             foreach (var c in o.Components) if (c is Collider2D { IsDestroyed: false }) colliders++;
             if (colliders == 0) continue;
             h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o) + colliders;
+            if (withPlaces) h = h * 31 + o.WorldTransform.GetHashCode();
         }
         return h;
     }
