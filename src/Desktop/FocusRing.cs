@@ -23,7 +23,7 @@ internal static class FocusRing
         float s = box.Scale;
         float band = MathF.Max(5f, (Band + 0.03f * pulse) * s);
         float edge = MathF.Max(2f, Edge * s);
-        var bright = new Color((byte)255, (byte)(200 + 30 * pulse), (byte)(20 + 40 * pulse), (byte)255);
+        var bright = new Color((byte)255, (byte)(196 + 44 * pulse), (byte)(90 * pulse), (byte)255); // warm to light yellow
         var a = target.Area;
         var topLeft = box.ToScreen(new Vec2(a.Left - Margin, a.Top + Margin));
         var bottomRight = box.ToScreen(new Vec2(a.Right + Margin, a.Bottom - Margin));
@@ -35,6 +35,12 @@ internal static class FocusRing
             Raylib.DrawRing(c, r, r + band, 0f, 360f, 72, bright);
             return;
         }
+        // A target that fills the view (the picture in its browse state) keeps its whole ring on the screen.
+        var viewTopLeft = box.ToScreen(new Vec2(-Letterbox.WorldWidth / 2, Letterbox.WorldHeight / 2));
+        var viewBottomRight = box.ToScreen(new Vec2(Letterbox.WorldWidth / 2, -Letterbox.WorldHeight / 2));
+        float inset = band + edge;
+        topLeft = Vector2.Max(topLeft, viewTopLeft + new Vector2(inset, inset));
+        bottomRight = Vector2.Min(bottomRight, viewBottomRight - new Vector2(inset, inset));
         var rect = new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
         float roundness = MathF.Min(1f, 0.6f * s / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
         // Drawn outward from the rectangle's edge: the dark band first, wider, then the bright one on it.

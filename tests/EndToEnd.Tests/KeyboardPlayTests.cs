@@ -65,6 +65,10 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(shown.Ring && shown.Focus == "Jugar", game.Describe());
         game.Key("Right");
         game.WaitForFocus("GaleriaBtn");
+        var beforeEsc = game.State!;
+        game.Xdotool("key", "--window", game.WindowId, "Escape");  // Esc still does nothing: no key for the focus, no quitting
+        var afterEsc = game.WaitForGameTime(0.5);
+        Assert.True(afterEsc.Keys == beforeEsc.Keys && afterEsc.Focus == "GaleriaBtn" && afterEsc.Scene == "Menu", game.Describe());
         game.Key("Return");
         game.WaitForScene("Galeria");
         game.WaitForFocus("Estrella");                     // the first card
