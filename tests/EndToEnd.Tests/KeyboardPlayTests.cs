@@ -110,6 +110,37 @@ public sealed class KeyboardPlayTests : IDisposable
         game.QuitCleanly();
     }
 
+    [Fact]
+    public void One_switch_play_opens_Rana_from_the_gallery_colours_it_and_goes_home()
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "saved.json"), """{ "version": 1, "settings": { "oneSwitch": true, "scanSeconds": 1 } }""");
+        using var game = Start();
+        game.WaitForScene("Menu", 20);
+        Switch(game, "GaleriaBtn");
+        game.WaitForScene("Galeria");
+        Switch(game, "Rana", 40);
+        game.WaitForScene("Rana");
+        Switch(game, "Navegacion");
+        foreach (var colour in Rana.Definition.Regions.GroupBy(r => r.ColourNumber))
+        {
+            Switch(game, "Paleta/" + SwatchTable.SwatchNames[colour.Key - 1], 60);
+            // Whichever of this colour's regions the ring comes to first: a switch child takes what comes.
+            var left = colour.Select(r => "Imagen/Regiones/" + PictureDefinition.RegionName(r.Index)).ToHashSet();
+            while (left.Count > 0) left.Remove(SwitchOnAny(game, left, 60));
+        }
+        StarRoad.WaitForFinished(game);
+        Switch(game, "OpcionesBtn", 20);
+        game.WaitForState(s => s.Ad, "the interstitial up", 8);
+        Switch(game, "ad/close");
+        game.WaitForState(s => s.Scene == "Rana" && s.IsActive("Navegacion") && !s.Ad, "Rana back in the browse state");
+        Switch(game, "HomeBtn");
+        game.WaitForScene("Menu");
+        Assert.Equal(0, game.State!.Presses);
+        game.QuitCleanly();
+        Assert.Contains("\"Rana\": 1", File.ReadAllText(Path.Combine(data, "saved.json")));
+    }
+
     private GameProcess Start()
     {
         var game = GameProcess.StartWindowed(environment: new Dictionary<string, string?> { ["TAPALETA_DATA_DIR"] = data });
@@ -117,13 +148,28 @@ public sealed class KeyboardPlayTests : IDisposable
         return game;
     }
 
-    /// <summary>Scanning: waits for the ring on the target, then one key.</summary>
-    private static void Switch(GameProcess game, string target, double seconds = 30)
+    /// <summary>Scanning: waits for the ring to come onto the target, then one key.</summary>
+    private static void Switch(GameProcess game, string target, double seconds = 30) => SwitchOnAny(game, new HashSet<string> { target }, seconds);
+
+    /// <summary>
+    /// Scanning: waits for the ring to step onto one of the targets (seen arriving, so the key comes early in
+    /// its step, not as the ring leaves), presses one key, and returns the target it pressed.
+    /// </summary>
+    private static string SwitchOnAny(GameProcess game, IReadOnlySet<string> targets, double seconds = 30)
     {
-        game.WaitForFocus(target, seconds);
-        var before = game.State!.FocusPresses;
+        string? previous = null;
+        bool seenElsewhere = false;
+        double since = 0;
+        var on = game.WaitForState(s =>
+        {
+            if (s.Focus is not { } f || !targets.Contains(f)) { seenElsewhere = true; previous = s.Focus; return false; }
+            if (f != previous) { since = s.Time; previous = f; }
+            return seenElsewhere && s.Time - since < 0.4;
+        }, "the ring stepping onto " + string.Join(" or ", targets), seconds);
+        var before = on.FocusPresses;
         game.Key("space");
-        Assert.True(game.State!.FocusPresses > before, $"the switch pressed nothing on {target}: {game.Describe()}");
+        Assert.True(game.State!.FocusPresses > before, $"the switch pressed nothing on {on.Focus}: {game.Describe()}");
+        return on.Focus!;
     }
 
     /// <summary>From the picture's browse state: Enter on the picture, then each colour's swatch and its regions by Tab and Enter.</summary>
