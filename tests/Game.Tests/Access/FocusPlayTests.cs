@@ -20,7 +20,7 @@ public sealed class FocusPlayTests : IDisposable
     public FocusPlayTests()
     {
         for (int slot = 0; slot < DoorPanes.Count; slot++) GameControl.PaneFlag(slot) = false;
-        engine = new Engine(ContentFolder.Content, new RecordingAudioOutput());
+        engine = new Engine(ContentFolder.Content, new RecordingAudioOutput()) { TapRouter = new ForgivingTapRouter() }; // as the desktop routes taps
         engine.Services.Set(new AdSdk(engine, new() { LoadLatency = 0, InitDelay = 0 }));
         host = new FocusHost(engine, new ChildFocusRules());
     }
