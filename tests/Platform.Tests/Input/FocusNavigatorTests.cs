@@ -184,6 +184,22 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_target_lost_while_the_ring_was_hidden_gives_the_nearest_one_when_a_key_shows_it_again()
+    {
+        var (f, host) = Start();
+        using var _ = f;
+        host.Wake();
+        host.Arrow(FocusDirection.Up);
+        Assert.Equal("North", host.Focus.Current!.Name);
+        host.Focus.PointerUsed();
+        f.Engine.Find("North")!.SetActive(false);
+        host.Step(2);
+        Assert.Null(host.Focus.Current);               // never resting on something hidden, even unseen
+        host.Wake();
+        Assert.Equal("Middle", host.Focus.Current!.Name);
+    }
+
+    [Fact]
     public void Something_new_where_a_child_expects_it_takes_the_focus_but_not_from_a_child_who_moved()
     {
         const string scene = """
