@@ -22,6 +22,7 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     public bool IsCovering => sdk.Showing is not null;
 
     public long Changes { get; private set; }
+    public bool ShowsWhole { get; private set; }
     private int _bannersDrawn;
     private bool _covered;
 
@@ -61,6 +62,7 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
             var rect = new Rectangle(box.Width / 2f - w / 2f, box.Height - h, w, h);
             DrawSprite(BannerArt, rect, textures) ;
         }
+        ShowsWhole = false;
         if (sdk.Showing is null) return;
         Raylib.DrawRectangle(0, 0, box.Width, box.Height, new Color(20, 16, 30, 235));
         var topLeft = box.ToScreen(new Vec2(-Letterbox.WorldWidth / 2f, Letterbox.WorldHeight / 2f));
@@ -71,6 +73,7 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
         // The house ad appears whole: until its art is made and rasterised (a few frames at the first ad) only the
         // veil shows, not the plain shapes that stand in for art that cannot be drawn.
         if (!Prepared(FrameArt, full, textures) | !Prepared(CloseArt, close, textures)) return;
+        ShowsWhole = true;
         if (!DrawSprite(FrameArt, full, textures))
             Raylib.DrawRectangleRounded(Inset(full, 0.1f), 0.2f, 8, new Color(255, 236, 170, 255));
         if (!DrawSprite(CloseArt, close, textures))

@@ -25,6 +25,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly FocusDucking _ducking = new();
     private readonly ResizeTrim _resizeTrim = new();
     private readonly FramePace _pace;
+    private readonly DesktopFocus _focus;
 
     private readonly StartupClock? _clock;
     private readonly StateLine? _state;
@@ -51,6 +52,7 @@ internal sealed class DesktopGame : IDisposable
         if (options.Verbose) log.Info(_mouse.ReadsEvents ? "mouse: every press and release as an event" : $"mouse: read once a frame ({_mouse.WhyPerFrame})");
         Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
         _overlays = overlays(Engine, content.Art);
+        _focus = new DesktopFocus(Engine);
         clock?.Mark("overlays");
         if (options.State) _state = new StateLine(Console.Out);
         if (options.BenchReport is not null) _stats = new FrameStats();
@@ -118,6 +120,8 @@ internal sealed class DesktopGame : IDisposable
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var touches = _mouse.Read(box, enabled: true);
             _state?.Count(touches); // what the mouse did, whoever gets it
+            // Keys, pads and one switch press through the focus, beside the mouse (an ad's parts while one covers the screen).
+            touches = _focus.Frame(touches, dt, _drawer.Holding ? FocusLayer.Nothing : FocusLayerOf(overlay));
             // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
             if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
@@ -153,6 +157,7 @@ internal sealed class DesktopGame : IDisposable
             {
                 LetterboxBars.Cover(box);
                 foreach (var o in _overlays) o.Draw(box, _textures);
+                _focus.Draw(box, now);
                 if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             }
             long drawn = Stopwatch.GetTimestamp();
@@ -164,7 +169,7 @@ internal sealed class DesktopGame : IDisposable
             _drawer.FrameTook(Ms(started, ended), held: _drawer.Holding || Engine.Scenes.LoadCount != loadsBefore);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             // What is on the screen: a scene being prepared is reported once it is shown.
-            if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
+            if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null, _focus.Navigator);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for, or a banner
             // or ad coming or going make a frame an event, not a steady one.
@@ -214,6 +219,10 @@ internal sealed class DesktopGame : IDisposable
         return null;
     }
 
+    /// <summary>An ad covering the screen offers its own parts once it shows whole; before that only its veil shows.</summary>
+    private static FocusLayer FocusLayerOf(IDesktopOverlay? overlay) =>
+        overlay is null ? FocusLayer.Scene : overlay.ShowsWhole ? FocusLayer.Ad : FocusLayer.Nothing;
+
     /// <summary>About 4 mm on screen, in world units, at the window's DPI (96 DPI where it says nothing).</summary>
     private static float FingerRadius(Letterbox box)
     {
@@ -246,6 +255,8 @@ internal interface IDesktopOverlay
     bool IsCovering { get; }
     /// <summary>Times what the overlay shows changed (a banner came or went, an ad began or ended): such a frame is an event.</summary>
     long Changes { get; }
+    /// <summary>While covering: whether what it shows is all on the screen (not only a veil while its art is made).</summary>
+    bool ShowsWhole { get; }
     void Input(ReadOnlySpan<Touch> touches, float dt);
     void Draw(Letterbox box, SpriteTextures textures);
 }

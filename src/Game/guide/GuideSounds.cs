@@ -60,6 +60,15 @@ public sealed class GuideSounds : Behaviour
         Play(voices[number - 1]?.In(GuideSettings.SpokenLanguage), 1f);
     }
 
+    /// <summary>Says a swatch's number without a pick (the keyboard's or switch's focus has come onto it).</summary>
+    public void Say(int number)
+    {
+        double now = Engine.Time.GameTime;
+        if (!Audible || number < 1 || number > voices.Length || now - lastVoice < VoiceSpacing) return;
+        lastVoice = now;
+        Play(voices[number - 1]?.In(GuideSettings.SpokenLanguage), 1f);
+    }
+
     private void Judged()
     {
         double now = Engine.Time.GameTime;

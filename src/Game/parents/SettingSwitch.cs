@@ -6,7 +6,7 @@ namespace Tapaleta.Game.Parents;
 /// <summary>An on/off switch of the parents' corner: shows a setting and flips it when tapped.</summary>
 public sealed class SettingSwitch : Behaviour
 {
-    public enum Setting { Music, SoundsAndVoice, HouseAds, Fullscreen }
+    public enum Setting { Music, SoundsAndVoice, HouseAds, Fullscreen, OneSwitch }
 
     [SceneField] private GameObject? corner;
     [SceneField] private Setting setting;
@@ -31,6 +31,7 @@ public sealed class SettingSwitch : Behaviour
         Setting.Music => s.Music,
         Setting.SoundsAndVoice => s.SoundsAndVoice,
         Setting.HouseAds => s.HouseAds,
+        Setting.OneSwitch => s.OneSwitch,
         _ => s.Fullscreen,
     };
 
@@ -39,6 +40,7 @@ public sealed class SettingSwitch : Behaviour
         Setting.Music => s with { Music = on },
         Setting.SoundsAndVoice => s with { SoundsAndVoice = on },
         Setting.HouseAds => s with { HouseAds = on },
+        Setting.OneSwitch => s with { OneSwitch = on },
         _ => s with { Fullscreen = on },
     };
 }

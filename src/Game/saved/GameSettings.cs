@@ -17,4 +17,13 @@ public sealed record GameSettings
     public bool Fullscreen { get; init; }
 
     public VoiceLanguage Language { get; init; } = VoiceLanguage.Auto;
+
+    /// <summary>One-switch play: the focus steps by itself and any key, pad button or click presses where it is.</summary>
+    public bool OneSwitch { get; init; }
+
+    /// <summary>Seconds the one-switch focus stays on each target (<see cref="ScanPaces"/>).</summary>
+    public float ScanSeconds { get; init; } = 2f;
+
+    /// <summary>The paces the parents' corner offers; the save file keeps one of them.</summary>
+    public static readonly float[] ScanPaces = [1f, 2f, 3f];
 }

@@ -49,6 +49,8 @@ public static class SaveFormat
             w.WriteBoolean("houseAds", s.HouseAds);
             w.WriteBoolean("fullscreen", s.Fullscreen);
             w.WriteString("language", s.Language.ToString().ToLowerInvariant());
+            w.WriteBoolean("oneSwitch", s.OneSwitch);
+            w.WriteNumber("scanSeconds", s.ScanSeconds);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -132,6 +134,8 @@ public static class SaveFormat
                     HouseAds = Flag("houseAds", true, ref problem),
                     Fullscreen = Flag("fullscreen", false, ref problem),
                     Language = Language(s, ref problem),
+                    OneSwitch = Flag("oneSwitch", false, ref problem),
+                    ScanSeconds = ScanSeconds(s, ref problem),
                 };
                 if (problem.Length > 0) { fault = problem; return null; }
             }
@@ -175,6 +179,14 @@ public static class SaveFormat
     /// <summary>"#rrggbb" or "#rrggbbaa", hexadecimal digits only.</summary>
     private static bool IsColour(string text) =>
         text.Length is 7 or 9 && text[0] == '#' && text.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") == false;
+
+    private static float ScanSeconds(JsonElement settings, ref string problem)
+    {
+        if (!settings.TryGetProperty("scanSeconds", out var e)) return 2f;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float seconds) && GameSettings.ScanPaces.Contains(seconds)) return seconds;
+        problem = "'settings.scanSeconds' is not 1, 2 or 3";
+        return 2f;
+    }
 
     /// <summary>Whether the reader stopped at the very end of the data: a file cut off in the middle of a write.</summary>
     private static bool EndsEarly(JsonException e, ReadOnlySpan<byte> bytes)

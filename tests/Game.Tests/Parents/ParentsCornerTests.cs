@@ -108,6 +108,7 @@ public sealed class ParentsCornerTests
         { "SonidosInterruptor", nameof(GameSettings.SoundsAndVoice) },
         { "AnunciosInterruptor", nameof(GameSettings.HouseAds) },
         { "PantallaInterruptor", nameof(GameSettings.Fullscreen) },
+        { "UnPulsadorInterruptor", nameof(GameSettings.OneSwitch) },
     };
 
     [Theory]
@@ -203,6 +204,20 @@ public sealed class ParentsCornerTests
             Assert.Equal(hold, run.Host.Object("CandadoTexto").GetComponent<TextRenderer>()!.Text);
         }
         finally { GuideSettings.Language = GuideLanguage.Auto; }
+    }
+
+    [Fact]
+    public void The_one_switch_pace_is_one_choice_of_three()
+    {
+        using var run = new GameRun();
+        run.Open("Padres");
+        Assert.True(run.Host.Object("Ritmo2/Elegido").ActiveInHierarchy);
+        run.Host.TapOn("Ritmo3");
+        run.Host.Step();
+        Assert.Equal(3f, run.Saved.Settings.ScanSeconds);
+        Assert.True(run.Host.Object("Ritmo3/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("Ritmo1/Elegido").ActiveInHierarchy);
+        Assert.False(run.Host.Object("Ritmo2/Elegido").ActiveInHierarchy);
     }
 
     [Fact]

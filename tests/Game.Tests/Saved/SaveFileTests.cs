@@ -19,6 +19,7 @@ public sealed class SaveFileTests
         { "no version", Utf8("""{ "finished": { "Rana": 2 } }"""), "no version" },
         { "negative count", Utf8("""{ "version": 1, "finished": { "Rana": -3 } }"""), "finished.Rana" },
         { "fractional count", Utf8("""{ "version": 1, "finished": { "Rana": 2.5 } }"""), "finished.Rana" },
+        { "bad pace", Utf8("""{ "version": 1, "settings": { "scanSeconds": 0.1 } }"""), "settings.scanSeconds" },
         { "bad setting", Utf8("""{ "version": 1, "settings": { "music": "loud" } }"""), "settings.music" },
         { "not an object", Utf8("[1, 2, 3]"), "JSON object" },
         { "huge", Utf8("{ \"version\": 1, \"pad\": \"" + new string('x', SaveFormat.MaxBytes) + "\" }"), "KB" },
@@ -262,13 +263,13 @@ public sealed class SaveFileTests
             saved.RecordFinished("Jirafa");
             saved.RecordFinished("Jirafa");
             saved.RecordFinished("Puerta");
-            saved.Settings = saved.Settings with { Music = false, Language = VoiceLanguage.Spanish };
+            saved.Settings = saved.Settings with { Music = false, Language = VoiceLanguage.Spanish, OneSwitch = true, ScanSeconds = 3f };
         }
         var again = Reopen(folder);
         Assert.Equal(2, again.TimesFinished("Jirafa"));
         Assert.Equal(1, again.TimesFinished("Puerta"));
         Assert.False(again.IsFinished("Rana"));
-        Assert.Equal(new GameSettings { Music = false, Language = VoiceLanguage.Spanish }, again.Settings);
+        Assert.Equal(new GameSettings { Music = false, Language = VoiceLanguage.Spanish, OneSwitch = true, ScanSeconds = 3f }, again.Settings);
         Assert.Equal([SaveFile.FileName, "saved.lock"], folder.Files());
         Assert.Empty(folder.Warnings);
     }
