@@ -33,11 +33,13 @@ public sealed class SteadyFrameAllocationTests
             for (int i = 0; i < Frames && engine.Scenes.ActiveBuildIndex == buildIndex; i++)
             {
                 int objects = engine.ObjectCount, timers = engine.DelayedCalls.Pending, loads = engine.Scenes.LoadCount;
-                bool queued = engine.MainThread.Pending > 0;
+                // A worker thread (the ad stand-in's callbacks) can queue a step after a look at Pending and
+                // before the frame runs it: the count of steps run tells such a frame from a steady one.
+                long ran = engine.MainThread.Ran;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Frame(engine, host);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (queued || engine.ObjectCount != objects || engine.DelayedCalls.Pending != timers || engine.Scenes.LoadCount != loads) continue;
+                if (engine.MainThread.Ran != ran || engine.ObjectCount != objects || engine.DelayedCalls.Pending != timers || engine.Scenes.LoadCount != loads) continue;
                 bytes += allocated;
                 steady++;
             }
