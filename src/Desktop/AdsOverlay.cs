@@ -23,7 +23,21 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
 
     public long Changes { get; private set; }
     private int _bannersDrawn;
-    private bool _covered;
+    private bool _covered, _bannerMissing;
+
+    /// <summary>An ad covering the screen is drawn every frame; banners only when one came or went, or one
+    /// drawn lately still lacked its art.</summary>
+    public bool NeedsDrawing
+    {
+        get
+        {
+            if (IsCovering || _covered || _bannerMissing) return true;
+            sdk.CopyBannersTo(_banners);
+            int loaded = 0;
+            foreach (var banner in _banners) if (banner.IsLoaded) loaded++;
+            return loaded != _bannersDrawn;
+        }
+    }
 
     public void Input(ReadOnlySpan<Touch> touches, float dt)
     {
@@ -51,12 +65,13 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
         // A banner loads on a worker thread: the frame that first draws it (and asks for its art) is an event.
         if (drawn != _bannersDrawn || IsCovering != _covered) Changes++;
         (_bannersDrawn, _covered) = (drawn, IsCovering);
+        _bannerMissing = false;
         foreach (var banner in _banners)
         {
             if (!banner.IsLoaded) continue;
             float w = banner.Size.Width * dpi.X, h = banner.Size.Height * dpi.Y;
             var rect = new Rectangle(box.Width / 2f - w / 2f, box.Height - h, w, h);
-            DrawSprite(BannerArt, rect, textures) ;
+            if (!DrawSprite(BannerArt, rect, textures)) _bannerMissing = true;
         }
         if (sdk.Showing is null) return;
         Raylib.DrawRectangle(0, 0, box.Width, box.Height, new Color(20, 16, 30, 235));

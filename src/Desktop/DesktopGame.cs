@@ -39,7 +39,8 @@ internal sealed class DesktopGame : IDisposable
     {
         _check = check;
         _options = options;
-        _pace = new FramePace(options.Uncapped ? 0 : FramesPerSecond);
+        // Measurements of steady frames (uncapped, or built whole every frame) present every frame.
+        _pace = new FramePace(options.Uncapped ? 0 : FramesPerSecond, keepStillScreens: !options.Uncapped && !options.FullRedraw);
         _clock = clock;
         _content = content;
         _log = log;
@@ -117,8 +118,6 @@ internal sealed class DesktopGame : IDisposable
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
             var touches = _mouse.Read(box, enabled: true);
             _state?.Count(touches); // what the mouse did, whoever gets it
-            // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
-            if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             long queuedRan = Engine.MainThread.Ran;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
@@ -136,18 +135,18 @@ internal sealed class DesktopGame : IDisposable
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
-            // A tour shows each scene its frames (those that held the last scene while it was prepared do not
-            // count), and stays until the start-up check is done as well: any other scene waits for the check when
-            // it loads, and a tour measures loads, not that wait.
-            if (!_drawer.Holding) framesAtStop++;
+            // A tour shows each scene its frames, and stays until the start-up check is done as well: any other
+            // scene waits for the check when it loads, and a tour measures loads, not that wait.
+            framesAtStop++;
             bool tourNext = tour is not null && framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
             bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
-            // While a new scene is prepared the window keeps the last frame presented, as long as nothing drawn
-            // over the game moves meanwhile (an ad covering the screen is drawn every frame).
-            bool drew = _drawer.Draw(Engine, box, finishNow: lastFrame, keepScreen: overlay is null); // clears too; the last frame shows the scene as it is
+            // A frame that would draw what the window shows already is not drawn nor presented (a still screen
+            // costs nothing), unless something over the game must be drawn or a present is due (see FramePace).
+            bool mustDraw = lastFrame || !_pace.MayKeepScreen(now) || OverlaysNeedDrawing();
+            bool drew = _drawer.Draw(Engine, box, mustDraw) == DrawOutcome.Drawn; // clears too
             if (drew)
             {
                 foreach (var o in _overlays) o.Draw(box, _textures);
@@ -155,14 +154,17 @@ internal sealed class DesktopGame : IDisposable
             }
             long drawn = Stopwatch.GetTimestamp();
             if (frames == 1) _clock?.Mark("firstDrawn");
-            if (drew) Raylib.EndDrawing();
-            else _pace.KeepScreen(started, _drawer.ShownFrameMs);
+            if (drew)
+            {
+                Raylib.EndDrawing();
+                _pace.Presented(now);
+            }
+            else _pace.KeepScreen(started);
             long ended = Stopwatch.GetTimestamp();
-            // What preparing a scene may add to a held frame is measured against the frames shown lately (not loads).
-            _drawer.FrameTook(Ms(started, ended), held: _drawer.Holding || Engine.Scenes.LoadCount != loadsBefore);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            // What is on the screen: a scene being prepared is reported once it is shown.
-            if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
+            if (_options.Verbose && Engine.Scenes.LoadCount != loadsBefore) _log.Info(_drawer.Change.Report(Engine.Scenes.ActiveName));
+            // What is on the screen: a scene loaded is on it from the frame that loaded it.
+            _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for, or a banner
             // or ad coming or going make a frame an event, not a steady one.
@@ -170,7 +172,7 @@ internal sealed class DesktopGame : IDisposable
                 || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore || OverlayChanges() != overlayChangesBefore;
             _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
-                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
+                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, StartMs: now * 1000.0));
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             _check?.AfterFrame();
             if (lastFrame) break;
@@ -195,6 +197,13 @@ internal sealed class DesktopGame : IDisposable
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private bool OverlaysNeedDrawing()
+    {
+        foreach (var o in _overlays)
+            if (o.NeedsDrawing) return true;
+        return false;
+    }
 
     private long OverlayChanges()
     {
@@ -243,6 +252,9 @@ internal interface IDesktopOverlay
     bool IsCovering { get; }
     /// <summary>Times what the overlay shows changed (a banner came or went, an ad began or ended): such a frame is an event.</summary>
     long Changes { get; }
+    /// <summary>Whether the next frame must be drawn for the overlay's sake (it moves, or something came or went),
+    /// even if the game's own picture stayed as it was.</summary>
+    bool NeedsDrawing { get; }
     void Input(ReadOnlySpan<Touch> touches, float dt);
     void Draw(Letterbox box, SpriteTextures textures);
 }
