@@ -11,7 +11,7 @@ then goes back and takes the road a second time: the repeat visit.
 Also measures a still screen: CPU seconds a second of the game in the parents' corner (nothing moving)
 and of a bare window presenting cleared frames at 60 fps, both the whole process.
 
-Usage: responsiveness.py --game LAUNCHER [--reference LAUNCHER --reference-content DIR] --baseline BARE
+Usage: responsiveness.py --game LAUNCHER [--before LAUNCHER] [--reference LAUNCHER --reference-content DIR] --baseline BARE
        [--rounds N] [--sizes 1280x720,1920x1080] [--roads a,b] [--cache-runs] [--out DIR]
 Needs Xvfb and xdotool. Prints one line per road, size and visit, then a JSON summary.
 """
@@ -53,6 +53,9 @@ class Screen:
         if not self.d:
             raise SystemExit(f"cannot open display {display}")
         self.root = self.x.XDefaultRootWindow(self.d)
+
+    def close(self):
+        self.x.XCloseDisplay(ctypes.c_void_p(self.d))
 
     def grab(self, w, h):
         img = self.x.XGetImage(self.d, self.root, 0, 0, w, h, 0xFFFFFFFF, 2)  # ZPixmap
@@ -250,6 +253,7 @@ def still_cpu(cmd, env, display, seconds, settle, log):
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--game", required=True)
+    ap.add_argument("--before", help="another packaged build measured on every road beside the game (the last main)")
     ap.add_argument("--reference")
     ap.add_argument("--reference-content")
     ap.add_argument("--baseline")
@@ -259,9 +263,9 @@ def main():
     ap.add_argument("--cache-runs", action="store_true", help="also a second run on the cache the first left")
     ap.add_argument("--still-seconds", type=float, default=8.0)
     ap.add_argument("--out", default=None)
-    ap.add_argument("--display", default=":93")
     ap.add_argument("--keep-grabs", action="store_true", help="keep the grabs each figure was read from (small PPM pictures)")
     a = ap.parse_args()
+    a.display = None
     out = a.out or tempfile.mkdtemp(prefix="tapaleta-responsiveness-")
     os.makedirs(out, exist_ok=True)
     sizes = a.sizes.split(",")
@@ -273,13 +277,27 @@ def main():
 
     for size in sizes:
         w, h = (int(v) for v in size.split("x"))
-        xvfb = subprocess.Popen(["Xvfb", a.display, "-screen", "0", f"{w}x{h}x24", "-nolisten", "tcp"],
-                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        time.sleep(1.0)
+        # A display of our own, numbered by the server (a fixed number may be another program's display).
+        rfd, wfd = os.pipe()
+        xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(wfd), "-screen", "0", f"{w}x{h}x24", "-nolisten", "tcp"],
+                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, pass_fds=(wfd,))
+        os.close(wfd)
+        number = b""
+        while not number.endswith(b"\n"):
+            chunk = os.read(rfd, 16)
+            if not chunk:
+                raise SystemExit("Xvfb did not start")
+            number += chunk
+        os.close(rfd)
+        a.display = ":" + number.decode().strip()
+        print(f"display {a.display}, {w}x{h}", flush=True)
+        screen = None
         try:
             screen = Screen(a.display)
             base_env = {**os.environ, "DISPLAY": a.display}
             builds = [("game", a.game, [])]
+            if a.before:
+                builds.append(("before", a.before, []))
             if a.reference:
                 builds.append(("reference", a.reference, ["--content", a.reference_content]))
             places = {}
@@ -314,7 +332,7 @@ def main():
                                 add((name, size, road, kind), ms)
                                 print(f"{name:9} {size:9} {road:15} {kind:10} round {rnd}: "
                                       f"{'no change seen' if ms is None else f'{ms:.0f} ms'} (grab {grab_ms:.0f} ms)", flush=True)
-                                if kind != "first" or name != "game":
+                                if kind != "first":
                                     continue
                                 for scene, obj in back:
                                     bx, by = places[(name, scene)][obj]
@@ -343,6 +361,8 @@ def main():
                     add(("still", size, "bare-window", "baseline"), bare * 1000)
                     print(f"still     {size:9} round {rnd}: game {cpu:.3f} CPU-s/s, bare window {bare:.3f} CPU-s/s", flush=True)
         finally:
+            if screen is not None:
+                screen.close()
             xvfb.terminate()
             xvfb.wait()
             time.sleep(0.5)
