@@ -35,6 +35,12 @@ class XImage(ctypes.Structure):
                 ("depth", ctypes.c_int), ("bytes_per_line", ctypes.c_int), ("bits_per_pixel", ctypes.c_int)]
 
 
+class XClientMessageEvent(ctypes.Structure):
+    _fields_ = [("type", ctypes.c_int), ("serial", ctypes.c_ulong), ("send_event", ctypes.c_int),
+                ("display", ctypes.c_void_p), ("window", ctypes.c_ulong), ("message_type", ctypes.c_ulong),
+                ("format", ctypes.c_int), ("l", ctypes.c_long * 5)]
+
+
 class Screen:
     """Grabs the root window of one display and keeps every STEP-th pixel of every STEP-th row."""
     STEP = 8
@@ -53,6 +59,21 @@ class Screen:
         if not self.d:
             raise SystemExit(f"cannot open display {display}")
         self.root = self.x.XDefaultRootWindow(self.d)
+
+    def ask_to_close(self, window):
+        """Sends WINDOW what a window manager's close button sends (WM_DELETE_WINDOW)."""
+        self.x.XInternAtom.restype = ctypes.c_ulong
+        self.x.XInternAtom.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int]
+        protocols = self.x.XInternAtom(self.d, b"WM_PROTOCOLS", 0)
+        delete = self.x.XInternAtom(self.d, b"WM_DELETE_WINDOW", 0)
+        event = XClientMessageEvent(type=33, serial=0, send_event=1, display=self.d, window=window,
+                                    message_type=protocols, format=32)
+        event.l[0] = delete
+        buffer = ctypes.create_string_buffer(192)  # sizeof(XEvent)
+        ctypes.memmove(buffer, ctypes.byref(event), ctypes.sizeof(event))
+        self.x.XSendEvent.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_long, ctypes.c_void_p]
+        self.x.XSendEvent(self.d, window, 0, 0, buffer)
+        self.x.XFlush(ctypes.c_void_p(self.d))
 
     def close(self):
         self.x.XCloseDisplay(ctypes.c_void_p(self.d))
@@ -236,7 +257,15 @@ def cpu_seconds(pid):
     return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
 
 
-def still_cpu(cmd, env, display, seconds, settle, log):
+def window_of(pid, display):
+    out = subprocess.run(["xdotool", "search", "--pid", str(pid), "--name", "^(Tapaleta|Baseline.*|.*)$"],
+                         env={**os.environ, "DISPLAY": display}, capture_output=True, text=True).stdout.split()
+    return int(out[-1]) if out else None
+
+
+def still_cpu(cmd, env, display, screen, seconds, settle, log):
+    """CPU seconds a second of a process whose screen stands still, then milliseconds from asking its
+    window to close (as the window's close button does) to the process gone."""
     g = Game(cmd[0], cmd[1:], {**env, "DISPLAY": display}, display, log)
     time.sleep(settle)
     try:
@@ -245,7 +274,16 @@ def still_cpu(cmd, env, display, seconds, settle, log):
         c0, t0 = cpu_seconds(pid), time.monotonic()
         time.sleep(seconds)
         c1, t1 = cpu_seconds(pid), time.monotonic()
-        return (c1 - c0) / (t1 - t0)
+        quit_ms = None
+        window = window_of(pid, display)
+        if window:
+            q0 = time.monotonic()
+            screen.ask_to_close(window)
+            while g.p.poll() is None and time.monotonic() - q0 < 10:
+                time.sleep(0.001)
+            if g.p.poll() is not None:
+                quit_ms = (time.monotonic() - q0) * 1000.0
+        return (c1 - c0) / (t1 - t0), quit_ms
     finally:
         g.stop()
 
@@ -353,13 +391,18 @@ def main():
                 for rnd in range(1, a.rounds + 1):
                     data = tempfile.mkdtemp(prefix="data-", dir=out)
                     env = {**base_env, "TAPALETA_DATA_DIR": data, "XDG_CACHE_HOME": os.path.join(out, "still-cache")}
-                    cpu = still_cpu([a.game, "--scene", "Padres", "--window", size], env, a.display,
-                                    a.still_seconds, 4.0, os.path.join(out, f"log-still-{rnd}.txt"))
+                    cpu, quit_ms = still_cpu([a.game, "--scene", "Padres", "--window", size], env, a.display, screen,
+                                             a.still_seconds, 4.0, os.path.join(out, f"log-still-{rnd}.txt"))
                     add(("still", size, "parents-corner", "game"), cpu * 1000)
-                    bare = still_cpu([a.baseline, "--bare", "--window", size, "--frames", "100000"], env, a.display,
-                                     a.still_seconds, 2.0, os.path.join(out, f"log-bare-{rnd}.txt"))
+                    if quit_ms is not None:
+                        add(("quit", size, "window-closed", "game"), quit_ms)
+                    bare, bare_quit = still_cpu([a.baseline, "--bare", "--window", size, "--frames", "100000"], env, a.display, screen,
+                                                a.still_seconds, 2.0, os.path.join(out, f"log-bare-{rnd}.txt"))
                     add(("still", size, "bare-window", "baseline"), bare * 1000)
-                    print(f"still     {size:9} round {rnd}: game {cpu:.3f} CPU-s/s, bare window {bare:.3f} CPU-s/s", flush=True)
+                    if bare_quit is not None:
+                        add(("quit", size, "window-closed", "baseline"), bare_quit)
+                    print(f"still     {size:9} round {rnd}: game {cpu:.3f} CPU-s/s, bare window {bare:.3f} CPU-s/s "
+                          f"(ratio {cpu / bare:.3f}); quit after the close {quit_ms} ms, bare {bare_quit} ms", flush=True)
         finally:
             if screen is not None:
                 screen.close()

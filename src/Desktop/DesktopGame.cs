@@ -96,7 +96,9 @@ internal sealed class DesktopGame : IDisposable
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    public void Run(int startScene, int[]? tour = null)
+    /// <summary>Runs the window's loop; true when it ended because the window was closed (not by the run's own
+    /// end: <c>--frames</c>, <c>--quit-file</c>, a tour).</summary>
+    public bool Run(int startScene, int[]? tour = null)
     {
         Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
         _clock?.Mark("sceneStarted");
@@ -106,7 +108,8 @@ internal sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
-        while (!Raylib.WindowShouldClose())
+        bool closed = false;
+        while (!(closed = Raylib.WindowShouldClose()))
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -194,6 +197,7 @@ internal sealed class DesktopGame : IDisposable
             outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
         outputs.ThrowIfFailed();
+        return closed;
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
