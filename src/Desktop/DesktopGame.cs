@@ -165,7 +165,8 @@ internal sealed class DesktopGame : IDisposable
             else _pace.KeepScreen(started);
             long ended = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (_options.Verbose && Engine.Scenes.LoadCount != loadsBefore) _log.Info(_drawer.Change.Report(Engine.Scenes.ActiveName));
+            if (_options.Verbose && Engine.Scenes.LoadCount != loadsBefore)
+                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_drawer.Change.Report(Engine.Scenes.ActiveName)}; the frame: step {Ms(started, stepped):0.0} ms, drawing {Ms(stepped, drawn):0.0} ms, presenting {Ms(drawn, ended):0.0} ms"));
             // What is on the screen: a scene loaded is on it from the frame that loaded it.
             _state?.Drawn(frames, Engine, CoveringOverlay() is not null);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
