@@ -9,14 +9,14 @@ namespace Tapaleta.Desktop;
 /// the window keeps showing the last frame: the child waits for it, and nothing else is drawn meanwhile,
 /// so every core rasterises (the window's thread too, see <see cref="Job.Wait"/>).
 /// </summary>
-internal sealed class BackgroundRasteriser : IDisposable
+internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDisposable
 {
     /// <summary>Worker threads rasterising at once: every core but the window thread's, a few at least, no more
     /// than a picture's layers keep busy.</summary>
     public static readonly int Threads = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     /// <summary>One sprite at one resolution step, asked for and, once <see cref="Done"/>, its pixels or its fault.</summary>
-    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit)
+    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit, SpriteDiskCache? cache = null)
     {
         public Sprite Sprite { get; } = sprite;
         public int Step { get; } = step;
@@ -49,10 +49,20 @@ internal sealed class BackgroundRasteriser : IDisposable
         internal void Run()
         {
             if (Interlocked.Exchange(ref _taken, 1) != 0) return;
-            try { _pixels = Sprite.Rasterize(PixelsPerUnit); }
+            try { _pixels = Rasterise(Sprite, PixelsPerUnit, cache); }
             catch (Exception e) { _fault = e; }
             _finished.Set();
         }
+    }
+
+    /// <summary>The sprite's pixels: from the cache of rasterised sprites when it holds them, else rasterised
+    /// (and kept there).</summary>
+    public static SpritePixels Rasterise(Sprite sprite, float pixelsPerUnit, SpriteDiskCache? cache)
+    {
+        if (cache?.Load(sprite, pixelsPerUnit) is { } kept) return kept;
+        var pixels = sprite.Rasterize(pixelsPerUnit);
+        cache?.Store(sprite, pixelsPerUnit, pixels);
+        return pixels;
     }
 
     private readonly BlockingCollection<Job> _queue = new();
@@ -63,7 +73,7 @@ internal sealed class BackgroundRasteriser : IDisposable
     /// <summary>A job for the workers, handed to them at the next <see cref="Release"/>.</summary>
     public Job Start(Sprite sprite, int step, float pixelsPerUnit)
     {
-        var job = new Job(sprite, step, pixelsPerUnit);
+        var job = new Job(sprite, step, pixelsPerUnit, cache);
         _asked.Add(job);
         return job;
     }

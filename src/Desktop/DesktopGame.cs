@@ -14,7 +14,7 @@ internal sealed class DesktopGame : IDisposable
     private readonly CommandLine _options;
     private readonly GameContent _content;
     private readonly EngineLog _log;
-    private readonly SpriteTextures _textures = new();
+    private readonly SpriteTextures _textures;
     private readonly Fonts _fonts;
     private readonly SceneDrawer _drawer;
     private readonly MouseTouches _mouse = new();
@@ -44,6 +44,8 @@ internal sealed class DesktopGame : IDisposable
         _clock = clock;
         _content = content;
         _log = log;
+        // Rasterised sprites are kept between runs (TAPALETA_CACHE_DIR chooses the folder).
+        _textures = new SpriteTextures(SpriteDiskCache.DefaultFolder() is { } cacheFolder ? new SpriteDiskCache(cacheFolder, content.Root, log.Warning) : null);
         _fonts = new Fonts(content.Root, _textures, fonts);
         clock?.Mark("fonts");
         _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };

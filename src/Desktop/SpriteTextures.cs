@@ -11,7 +11,7 @@ namespace Tapaleta.Desktop;
 /// A scene being prepared asks for all it needs without waiting (<see cref="TryGet"/>): the sprites are
 /// rasterised on worker threads, on every core, and uploaded whole on this thread (<see cref="UploadRasterised"/>).
 /// </summary>
-internal sealed unsafe class SpriteTextures : IDisposable
+internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDisposable
 {
     private readonly Dictionary<Sprite, ResolutionSteps<Texture2D>> _textures = new(ReferenceEqualityComparer.Instance);
 
@@ -38,7 +38,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>The resolution step for an on-screen size: a quarter of a doubling.</summary>
     public static int StepOf(float pixelsPerUnit) => (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
 
-    private readonly BackgroundRasteriser _workers = new();
+    private readonly BackgroundRasteriser _workers = new(cache);
     private readonly List<BackgroundRasteriser.Job> _rasterising = new();
 
     /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
@@ -57,7 +57,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             pixels = _rasterising[started].Result();
             _rasterising.RemoveAt(started);
         }
-        else pixels = sprite.Rasterize(PixelsPerUnit(step));
+        else pixels = BackgroundRasteriser.Rasterise(sprite, PixelsPerUnit(step), cache);
         return Keep(sprite, step, Upload(pixels));
     }
 
