@@ -133,7 +133,7 @@ internal sealed class SpriteDiskCache
     public unsafe void Store(Sprite sprite, float pixelsPerUnit, SpritePixels pixels)
     {
         if (_broken || PathFor(sprite, pixelsPerUnit) is not { } path) return;
-        var temporary = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+        var temporary = $"{path}.{Environment.ProcessId}-{Environment.CurrentManagedThreadId}.tmp";
         try
         {
             Directory.CreateDirectory(_folder);
