@@ -342,7 +342,8 @@ def main():
             for name, launcher, content in builds:
                 env = {**base_env, "TAPALETA_DATA_DIR": os.path.join(out, "layout-data"),
                        "XDG_CACHE_HOME": os.path.join(out, "layout-cache")}
-                for scene in {s for r in roads for s in [ROADS[r][0]] + [b[0] for b in ROADS[r][3]]}:
+                measured = ["menu-play"] if name == "reference" else roads
+                for scene in {s for r in measured for s in [ROADS[r][0]] + [b[0] for b in ROADS[r][3]]}:
                     places[(name, scene)] = layout(launcher, env, a.display, size, scene, out, content)
             for rnd in range(1, a.rounds + 1):
                 # Interleaved: every road and build once a round.
