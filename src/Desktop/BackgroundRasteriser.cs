@@ -16,7 +16,7 @@ internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDis
     public static readonly int Threads = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     /// <summary>One sprite at one resolution step, asked for and, once <see cref="Done"/>, its pixels or its fault.</summary>
-    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit, SpriteDiskCache? cache = null)
+    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit, SpriteDiskCache? cache = null, SemaphoreSlim? finishedOne = null)
     {
         public Sprite Sprite { get; } = sprite;
         public int Step { get; } = step;
@@ -27,6 +27,9 @@ internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDis
         private int _taken; // 1 once a worker or the caller has begun it
 
         public bool Done => _finished.IsSet;
+
+        /// <summary>Whether a worker or a caller has begun it.</summary>
+        public bool Begun => Volatile.Read(ref _taken) != 0;
 
         /// <summary>Rasterises it here if no worker has begun yet, else waits for the worker (faults are kept for <see cref="Result"/>).</summary>
         public void Wait()
@@ -52,6 +55,7 @@ internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDis
             try { _pixels = Rasterise(Sprite, PixelsPerUnit, cache); }
             catch (Exception e) { _fault = e; }
             _finished.Set();
+            finishedOne?.Release();
         }
     }
 
@@ -66,6 +70,11 @@ internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDis
     }
 
     private readonly BlockingCollection<Job> _queue = new();
+    private readonly SemaphoreSlim _finishedOne = new(0);
+
+    /// <summary>Waits until some job has finished since the last wait (at most <paramref name="ms"/>): whoever
+    /// uploads what is rasterised takes each as it comes.</summary>
+    public void WaitForOne(int ms) => _finishedOne.Wait(ms);
     private readonly List<Thread> _threads = new();
 
     private readonly List<Job> _asked = new();
@@ -73,7 +82,7 @@ internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDis
     /// <summary>A job for the workers, handed to them at the next <see cref="Release"/>.</summary>
     public Job Start(Sprite sprite, int step, float pixelsPerUnit)
     {
-        var job = new Job(sprite, step, pixelsPerUnit, cache);
+        var job = new Job(sprite, step, pixelsPerUnit, cache, _finishedOne);
         _asked.Add(job);
         return job;
     }

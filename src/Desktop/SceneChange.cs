@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Tapaleta.Desktop;
 
 /// <summary>Where a scene change is: listing the new scene's draw items (asking for what is missing),
-/// rasterising what is missing on every core, uploading it, composing and drawing the first frame, shown.</summary>
+/// rasterising what is missing on every core (each sprite uploaded as soon as it is ready), uploading what is
+/// left, composing and drawing the first frame, shown.</summary>
 internal enum SceneChangePhase { Listing, Rasterising, Uploading, Composing, Shown }
 
 /// <summary>What a scene change asks of the drawing: kept apart so the change's steps can be followed without a window.</summary>
@@ -13,10 +14,12 @@ internal interface ISceneChangeSteps
     /// (without waiting for it); true when every one was there.</summary>
     bool List();
 
-    /// <summary>Waits until everything asked for is rasterised, this thread rasterising beside the workers.</summary>
+    /// <summary>Waits until everything asked for is rasterised (on every core; what is ready meanwhile may be
+    /// uploaded already, as it comes).</summary>
     void Rasterise();
 
-    /// <summary>Uploads everything rasterised, whole; returns how many textures were made.</summary>
+    /// <summary>Uploads whatever is rasterised and not uploaded yet, whole; returns how many textures were made
+    /// since the listing (those uploaded while rasterising too).</summary>
     int Upload();
 }
 

@@ -138,9 +138,18 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             return complete;
         }
 
-        public void Rasterise() => drawer.Textures.RasteriseAsked();
+        private int _uploaded;
 
-        public int Upload() => drawer.Textures.UploadRasterised();
+        /// <summary>Rasterises on every core while this thread uploads each sprite as it comes.</summary>
+        public void Rasterise() => _uploaded = drawer.Textures.RasteriseAndUpload();
+
+        /// <summary>What is left (nothing, once <see cref="Rasterise"/> is done), and what it uploaded.</summary>
+        public int Upload()
+        {
+            int n = _uploaded + drawer.Textures.UploadRasterised();
+            _uploaded = 0;
+            return n;
+        }
     }
 
     /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn

@@ -104,13 +104,27 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
         return -1;
     }
 
-    /// <summary>Waits until every sprite asked for is rasterised: this thread takes the jobs no worker has begun,
-    /// from the last one back, while the workers take them from the first (a fault is thrown by <see cref="UploadRasterised"/>).</summary>
-    public void RasteriseAsked()
+    /// <summary>Waits until every sprite asked for is rasterised, uploading each, whole, as soon as it is: the
+    /// workers rasterise while this thread uploads. Once no job is left for the workers to begin, this thread
+    /// takes the last ones itself. Returns how many textures were made; a fault found while rasterising is
+    /// thrown here, as <see cref="Get"/> would have.</summary>
+    public int RasteriseAndUpload()
     {
         StartRasterising();
-        for (int i = _rasterising.Count - 1; i >= 0; i--) _rasterising[i].Wait();
+        int n = 0;
+        while (true)
+        {
+            n += UploadRasterised();
+            if (_rasterising.Count == 0) return n;
+            // A job no worker has begun (every worker busy): this thread rasterises it rather than wait idle.
+            var idle = _rasterising.Find(j => !j.Begun);
+            if (idle is not null) idle.Wait();
+            else _workers.WaitForOne(WaitMs);
+        }
     }
+
+    /// <summary>Longest wait for a job to finish before looking again (a job finished before the wait began is seen then).</summary>
+    private const int WaitMs = 5;
 
     /// <summary>Uploads, whole, every texture the worker threads have rasterised; a fault found while rasterising
     /// is thrown here, as <see cref="Get"/> would have. Returns how many textures were made.</summary>
