@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Tapaleta.Platform;
 
@@ -10,8 +10,9 @@ namespace Tapaleta.Desktop;
 /// Rasterised sprites kept between runs in the user's cache folder, so a second run shows every scene as
 /// fast as a repeat visit. A file is named by a hash of what its pixels depend on: the art file's content,
 /// the sprite's reference, the scale, and the renderer (<see cref="RendererVersion"/> and the drawing
-/// libraries' versions). Nothing read is trusted: a file whose header, size or checksum (SHA-256 of the
-/// pixels) is not what it should be is ignored, removed and written again. The folder is bounded
+/// libraries' versions). Nothing read is trusted: a file whose header, size or checksum (XXH128 of the
+/// pixels) is not what it should be is ignored, removed and written again. (Not SHA-256: the system's
+/// cryptography library, loaded for it, cost the process some 5 MB resident.) The folder is bounded
 /// (<see cref="MaxBytes"/>): past it the files used least lately go. A cache that cannot be written is told
 /// once and left alone: the sprites are rasterised as without it. Used from the rasterising threads.
 /// </summary>
@@ -27,8 +28,8 @@ internal sealed class SpriteDiskCache
     public const int MaxSide = 16384;
 
     private static readonly byte[] Magic = "TPLPX\0\0\u0001"u8.ToArray();
-    /// <summary>Magic, width, height, scale, pixel bytes, SHA-256 of the pixels.</summary>
-    public const int HeaderBytes = 8 + 4 + 4 + 4 + 4 + 32;
+    /// <summary>Magic, width, height, scale, pixel bytes, XXH128 of the pixels.</summary>
+    public const int HeaderBytes = 8 + 4 + 4 + 4 + 4 + 16;
 
     private readonly string _folder;
     private readonly string _contentRoot;
@@ -74,12 +75,19 @@ internal sealed class SpriteDiskCache
         var file = hash >= 0 ? reference[..hash] : reference;
         var content = _fileHashes.GetOrAdd(file, f =>
         {
-            try { return Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path.Combine(_contentRoot, f)))); }
+            // Read through a small buffer: an art file is up to megabytes, which need not pass through the heap.
+            try
+            {
+                using var stream = new FileStream(Path.Combine(_contentRoot, f), FileMode.Open, FileAccess.Read, FileShare.Read, 16384);
+                var hash = new XxHash128();
+                hash.Append(stream);
+                return Convert.ToHexString(hash.GetCurrentHash());
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         });
         if (content is null) return null;
         var key = $"{_renderer}|{content}|{reference}|{BitConverter.SingleToInt32Bits(pixelsPerUnit)}";
-        return Path.Combine(_folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key))).ToLowerInvariant() + ".px");
+        return Path.Combine(_folder, Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(key))).ToLowerInvariant() + ".px");
     }
 
     /// <summary>The sprite's pixels when a sound file holds them; null otherwise (a broken file is removed).</summary>
@@ -103,8 +111,8 @@ internal sealed class SpriteDiskCache
             pixels = SpritePixels.Uninitialised(width, height, pixelsPerUnit);
             var into = new Span<byte>((void*)pixels.Address, bytes);
             if (RandomAccess.Read(handle, into, HeaderBytes) != bytes) return Reject(path, pixels);
-            Span<byte> sum = stackalloc byte[32];
-            SHA256.HashData(into, sum);
+            Span<byte> sum = stackalloc byte[16];
+            XxHash128.Hash(into, sum);
             if (!sum.SequenceEqual(header[24..])) return Reject(path, pixels);
             Touch(path);
             return pixels;
@@ -144,7 +152,7 @@ internal sealed class SpriteDiskCache
             BinaryPrimitives.WriteInt32LittleEndian(header[12..], pixels.Height);
             BinaryPrimitives.WriteSingleLittleEndian(header[16..], pixelsPerUnit);
             BinaryPrimitives.WriteInt32LittleEndian(header[20..], pixels.ByteCount);
-            SHA256.HashData(data, header[24..]);
+            XxHash128.Hash(data, header[24..]);
             using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, HeaderBytes + (long)pixels.ByteCount))
             {
                 RandomAccess.Write(handle, header, 0);
