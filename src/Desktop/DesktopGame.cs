@@ -18,6 +18,8 @@ internal sealed class DesktopGame : IDisposable
     private readonly Fonts _fonts;
     private readonly SceneDrawer _drawer;
     private readonly MouseTouches _mouse = new();
+    private readonly PendingTouches _pending = new();
+    private Letterbox _box;
     private readonly RaylibAudio _audio;
     private readonly IDesktopOverlay[] _overlays;
     private readonly FrameStats? _stats; // only when a bench report is asked for: its sample lists are megabytes
@@ -48,7 +50,7 @@ internal sealed class DesktopGame : IDisposable
         _textures = new SpriteTextures(SpriteDiskCache.DefaultFolder() is { } cacheFolder ? new SpriteDiskCache(cacheFolder, content.Root, log.Warning) : null);
         _fonts = new Fonts(content.Root, _textures, fonts);
         clock?.Mark("fonts");
-        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
+        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw, ReadInputMeanwhile = ReadInputDuringChange };
         _audio = new RaylibAudio(log, options.Verbose);
         clock?.Mark("audio");
         Engine = new Engine(check ?? (ISceneSource)content, _audio, log) { Verbose = options.Verbose, TapRouter = _taps };
@@ -121,8 +123,10 @@ internal sealed class DesktopGame : IDisposable
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
+            _box = box;
             var touches = _mouse.Read(box, enabled: true);
             _state?.Count(touches); // what the mouse did, whoever gets it
+            touches = _pending.Next(touches); // what came during a scene change goes first
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             long queuedRan = Engine.MainThread.Ran;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
@@ -201,6 +205,17 @@ internal sealed class DesktopGame : IDisposable
         }
         outputs.ThrowIfFailed();
         return closed;
+    }
+
+    /// <summary>Between the steps of a scene change: the window library reads its events, and what the mouse did
+    /// is kept for the frames after the change.</summary>
+    private void ReadInputDuringChange()
+    {
+        Raylib.PollInputEvents();
+        var touches = _mouse.Read(_box, enabled: true);
+        _state?.Count(touches);
+        // A press or a release is kept; a finger held still or moving is read again by the next frame.
+        if (touches.Length > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Ended) _pending.Add(touches);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

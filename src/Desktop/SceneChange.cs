@@ -21,6 +21,10 @@ internal interface ISceneChangeSteps
     /// <summary>Uploads whatever is rasterised and not uploaded yet, whole; returns how many textures were made
     /// since the listing (those uploaded while rasterising too).</summary>
     int Upload();
+
+    /// <summary>Reads the input that came meanwhile (kept for the frames after the change): called between the
+    /// steps, so a tap made during the change is seen even when it ends before the change does.</summary>
+    void ReadInput();
 }
 
 /// <summary>
@@ -28,9 +32,9 @@ internal interface ISceneChangeSteps
 /// last frame presented while the new scene is prepared at full speed, all of it in the frame that loaded it:
 /// its sprites rasterised on every core, uploaded as fast as the driver takes them, its composition drawn
 /// whole; that same frame then shows the new scene, whole. No frame is ever drawn with the change under way,
-/// so no press is held back or thrown away: a press made meanwhile waits in the window library's queue and
-/// reaches the new scene, the one on the screen, in the next frame. (Spreading the preparing over frames
-/// of a millisecond's work each made a child wait most of a second.)
+/// so no press is held back or thrown away: the input is read between the steps (<see cref="ISceneChangeSteps.ReadInput"/>)
+/// and what came is handed to the frames after the change, whose scene is the new one on the screen.
+/// (Spreading the preparing over frames of a millisecond's work each made a child wait most of a second.)
 /// </summary>
 internal sealed class SceneChange
 {
@@ -78,9 +82,11 @@ internal sealed class SceneChange
         {
             Rounds++;
             bool complete = steps.List();
+            steps.ReadInput();
             if (complete || Rounds >= MaxRounds) break;
             Enter(SceneChangePhase.Rasterising);
             steps.Rasterise();
+            steps.ReadInput();
             Enter(SceneChangePhase.Uploading);
             Uploaded += steps.Upload();
             Enter(SceneChangePhase.Listing);

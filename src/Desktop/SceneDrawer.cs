@@ -48,6 +48,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     public IReadOnlyList<QuadRecord> Recorded => _recorded;
 
+    /// <summary>Reads the input that comes while a scene change is prepared (the window's loop keeps it for the next frames).</summary>
+    public Action? ReadInputMeanwhile { get; set; }
+
     /// <summary>The scene change the last load began (its phases and where its time went).</summary>
     public SceneChange Change { get; } = new();
 
@@ -69,6 +72,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
             Change.Begin();
             Change.Prepare(_steps);
             _steps.Set(null, default);
+            ReadInputMeanwhile?.Invoke(); // before the composing, the change's last long step
         }
         if (textures.Released != _releasedSeen)
         {
@@ -141,7 +145,9 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
         private int _uploaded;
 
         /// <summary>Rasterises on every core while this thread uploads each sprite as it comes.</summary>
-        public void Rasterise() => _uploaded = drawer.Textures.RasteriseAndUpload();
+        public void Rasterise() => _uploaded = drawer.Textures.RasteriseAndUpload(drawer.ReadInputMeanwhile);
+
+        public void ReadInput() => drawer.ReadInputMeanwhile?.Invoke();
 
         /// <summary>What is left (nothing, once <see cref="Rasterise"/> is done), and what it uploaded.</summary>
         public int Upload()

@@ -108,12 +108,13 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
     /// workers rasterise while this thread uploads. Once no job is left for the workers to begin, this thread
     /// takes the last ones itself. Returns how many textures were made; a fault found while rasterising is
     /// thrown here, as <see cref="Get"/> would have.</summary>
-    public int RasteriseAndUpload()
+    public int RasteriseAndUpload(Action? meanwhile = null)
     {
         StartRasterising();
         int n = 0;
         while (true)
         {
+            meanwhile?.Invoke(); // every few milliseconds: the input that came (see SceneChange)
             n += UploadRasterised();
             if (_rasterising.Count == 0) return n;
             // A job no worker has begun (every worker busy): this thread rasterises it rather than wait idle.

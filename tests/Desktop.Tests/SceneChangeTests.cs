@@ -1,9 +1,12 @@
+using Tapaleta.Platform;
+
 namespace Tapaleta.Desktop.Tests;
 
 /// <summary>
 /// A scene change goes listing, rasterising, uploading (as many rounds as the new scene asks for more, within
-/// a bound) and then composing, all in the call that prepares it: the frame that loaded the scene draws it,
-/// so no frame is drawn with a change under way and no press falls into one.
+/// a bound) and then composing, all in the call that prepares it, reading the input between its steps: the
+/// frame that loaded the scene draws it, so no frame is drawn with a change under way, and a tap made during
+/// the change is read and handed to the frames after it (<see cref="PendingTouches"/>).
 /// </summary>
 public class SceneChangeTests
 {
@@ -26,17 +29,19 @@ public class SceneChangeTests
             Calls.Add("upload");
             return texturesEachUpload;
         }
+
+        public void ReadInput() => Calls.Add("input");
     }
 
     [Theory]
     // Everything there already (a repeat visit): one listing, nothing made.
-    [InlineData(1, "list", 1, 0)]
+    [InlineData(1, "list input", 1, 0)]
     // A first visit: what is missing is rasterised and uploaded, then the listing finds it all.
-    [InlineData(2, "list rasterise upload list", 2, 2)]
+    [InlineData(2, "list input rasterise input upload list input", 2, 2)]
     // Objects that ask for more once their textures are there: another round.
-    [InlineData(3, "list rasterise upload list rasterise upload list", 3, 4)]
+    [InlineData(3, "list input rasterise input upload list input rasterise input upload list input", 3, 4)]
     // Never complete (a texture that cannot be made ahead): the rounds are bounded, the drawing waits for the rest.
-    [InlineData(0, "list rasterise upload list rasterise upload list", SceneChange.MaxRounds, 4)]
+    [InlineData(0, "list input rasterise input upload list input rasterise input upload list input", SceneChange.MaxRounds, 4)]
     public void A_change_lists_rasterises_and_uploads_until_its_scene_is_whole_then_composes(int completeAt, string calls, int rounds, int uploaded)
     {
         var change = new SceneChange();
@@ -91,5 +96,29 @@ public class SceneChangeTests
         Assert.Equal((2, 1, 0), (change.Count, change.Rounds, change.Uploaded));
         Assert.True(change.Took(SceneChangePhase.Listing) >= 0);
         Assert.Contains("1 listing(s)", change.Report("Jirafa"));
+    }
+
+    private static Touch T(TouchPhase phase, float x = 0) => new(0, phase, new Vec2(x, 0), new Vec2(x, 0));
+
+    [Fact]
+    public void Taps_read_during_a_change_reach_the_next_frames_one_reading_a_frame_in_order()
+    {
+        var pending = new PendingTouches();
+        // Nothing read during a change: each frame gets its own reading, as it is.
+        var now = new[] { T(TouchPhase.Moved, 1) };
+        Assert.Equal(now, pending.Next(now).ToArray());
+        Assert.True(pending.Next([]).IsEmpty);
+
+        // A tap pressed and released during the change: two readings kept, an empty one not.
+        pending.Add([T(TouchPhase.Began, 2)]);
+        pending.Add([]);
+        pending.Add([T(TouchPhase.Ended, 2)]);
+        Assert.Equal(2, pending.Count);
+        var fresh = new[] { T(TouchPhase.Began, 3) };
+        Assert.Equal([T(TouchPhase.Began, 2)], pending.Next(fresh).ToArray());
+        Assert.Equal([T(TouchPhase.Ended, 2)], pending.Next([]).ToArray());
+        Assert.Equal(fresh, pending.Next([]).ToArray()); // the frame's own reading, behind them
+        Assert.Equal(0, pending.Count);
+        Assert.True(pending.Next([]).IsEmpty);
     }
 }
