@@ -17,7 +17,7 @@ internal sealed class DesktopFocus
     private readonly KeyboardFocus _keys = new();
     private readonly PadFocus _pads = new();
     private readonly RaylibGamepads _gamepads = new();
-    private readonly Touch[] _merged = new Touch[2];
+    private Touch[] _merged = new Touch[4]; // grows: the mouse can bring several presses and releases in one frame
 
     public DesktopFocus(Engine engine)
     {
@@ -50,10 +50,14 @@ internal sealed class DesktopFocus
         var focus = Navigator.Update(input, dt, layer);
         if (focus.IsEmpty) return mouse;
         if (mouse.IsEmpty) return focus;
+        if (_merged.Length < mouse.Length + 1) _merged = new Touch[mouse.Length * 2 + 1];
         mouse.CopyTo(_merged);
-        _merged[1] = focus[0];
-        return _merged.AsSpan(0, 2);
+        _merged[mouse.Length] = focus[0];
+        return _merged.AsSpan(0, mouse.Length + 1);
     }
+
+    /// <summary>Whether the ring is on the screen: it pulses, so every frame is drawn while it shows.</summary>
+    public bool NeedsDrawing => Navigator.RingShown && Navigator.Current is not null;
 
     public void Draw(Letterbox box, double seconds)
     {
