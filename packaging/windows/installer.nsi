@@ -81,6 +81,9 @@ Section "un.$(ProgramSection)" UnSecProgram
   !include "${FILES}"
   Delete "$INSTDIR\Uninstall.exe"
   RMDir "$INSTDIR"
+  ; The pictures rasterised ahead are the game's own cache, not the child's: they go with the game.
+  RMDir /r "$LOCALAPPDATA\${APP}\Cache"
+  RMDir "$LOCALAPPDATA\${APP}"
   DeleteRegKey HKCU "${UNINSTALL_KEY}"
 SectionEnd
 
