@@ -63,41 +63,6 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The frame rate the window keeps unless uncapped: the window library's target, and what a frame that presents nothing waits out.</summary>
     public const int FramesPerSecond = 60;
 
-    /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
-    public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
-    {
-        // No multisampling: every sprite and glyph is a texture antialiased when it was rasterised, and
-        // 4x MSAA made the rasteriser fill each frame at four samples a pixel for edges nobody sees.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        var (w, h) = WindowLimits.BeforeOpening(options.Window, screen, log);
-        WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(w, h, "Tapaleta"));
-        if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
-        WindowLimits.AfterOpening(options.Window, log);
-        if (options.Window is null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0 && (w > mw * 0.8f || h > mh * 0.8f))
-            {
-                float s = MathF.Min(mw * 0.8f / w, mh * 0.8f / h);
-                Raylib.SetWindowSize((int)(w * s), (int)(h * s));
-            }
-        }
-        Raylib.SetWindowMinSize(160, 90);
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
-        if (!options.Uncapped) Raylib.SetTargetFPS(FramesPerSecond);
-    }
-
-    /// <summary>Puts the window made hidden on the screen (fullscreen when asked on the command line or in the parents' corner).</summary>
-    public static void ShowWindow(bool fullscreen)
-    {
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-    }
-
     public void Run(int startScene, int[]? tour = null)
     {
         Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
@@ -231,10 +196,10 @@ internal sealed class DesktopGame : IDisposable
         return pixels / box.Scale;
     }
 
-    private static void WindowKeys(bool adCovering)
+    private void WindowKeys(bool adCovering)
     {
         // While an interstitial covers the screen the ad manager flips the music itself, before and after.
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Engine.Services.Find<IMusicSwitch>()?.Flip();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
