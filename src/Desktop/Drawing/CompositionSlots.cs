@@ -46,7 +46,7 @@ internal sealed class CompositionSlots
         {
             var s = _slots[i];
             var held = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.Items);
-            if (s.Valid && s.Released == released && held.Length <= items.Length && held.Length > count && Begins(items, held))
+            if (s.Valid && s.Released == released && held.Length <= items.Length && held.Length > count && DrawItem.CommonPrefix(items, held) == held.Length)
                 (best, count) = (i, held.Length);
         }
         return best;
@@ -110,7 +110,7 @@ internal sealed class CompositionSlots
             if (!s.Valid || s.Released == released) continue;
             bool good = true;
             foreach (var item in s.Items)
-                if (releasedSince(s.Released, item.Texture.Id) || (!item.IsSprite && releasedSince(s.Released, item.Font.Texture.Id)))
+                if (item.NamesReleased(releasedSince, s.Released))
                 {
                     good = false;
                     break;
@@ -126,18 +126,6 @@ internal sealed class CompositionSlots
         foreach (var s in _slots) s.Valid = false;
     }
 
-    private static bool Begins(ReadOnlySpan<DrawItem> items, ReadOnlySpan<DrawItem> start)
-    {
-        for (int i = 0; i < start.Length; i++)
-            if (!items[i].Same(start[i])) return false;
-        return true;
-    }
-
-    /// <summary>How many items from the back two draw lists share.</summary>
-    public static int CommonPrefix(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
-    {
-        int n = Math.Min(a.Length, b.Length), i = 0;
-        while (i < n && a[i].Same(b[i])) i++;
-        return i;
-    }
+    /// <summary>How many items from the back two draw lists share (the drawer's name for it, until it says <see cref="DrawItem.CommonPrefix"/>).</summary>
+    public static int CommonPrefix(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b) => DrawItem.CommonPrefix(a, b);
 }
