@@ -33,11 +33,11 @@ public sealed class SteadyFrameAllocationTests
             for (int i = 0; i < Frames && engine.Scenes.ActiveBuildIndex == buildIndex; i++)
             {
                 int objects = engine.ObjectCount, timers = engine.DelayedCalls.Pending, loads = engine.Scenes.LoadCount;
-                bool queued = engine.MainThread.Pending > 0;
+                long ran = engine.MainThread.Ran; // a worker may queue a step after any look before the frame: what the frame ran counts
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Frame(engine, host);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (queued || engine.ObjectCount != objects || engine.DelayedCalls.Pending != timers || engine.Scenes.LoadCount != loads) continue;
+                if (engine.MainThread.Ran != ran || engine.ObjectCount != objects || engine.DelayedCalls.Pending != timers || engine.Scenes.LoadCount != loads) continue;
                 bytes += allocated;
                 steady++;
             }
