@@ -24,7 +24,21 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
     public long Changes { get; private set; }
     public bool ShowsWhole { get; private set; }
     private int _bannersDrawn;
-    private bool _covered;
+    private bool _covered, _bannerMissing;
+
+    /// <summary>An ad covering the screen is drawn every frame; banners only when one came or went, or one
+    /// drawn lately still lacked its art.</summary>
+    public bool NeedsDrawing
+    {
+        get
+        {
+            if (IsCovering || _covered || _bannerMissing) return true;
+            sdk.CopyBannersTo(_banners);
+            int loaded = 0;
+            foreach (var banner in _banners) if (banner.IsLoaded) loaded++;
+            return loaded != _bannersDrawn;
+        }
+    }
 
     /// <summary>This frame's touches, in the order they happened: a release and a press in one frame are both answered.</summary>
     public void Input(ReadOnlySpan<Touch> touches, float dt)
@@ -55,12 +69,13 @@ internal sealed class AdsOverlay(AdSdk sdk, ArtLibrary art, EngineLog log) : IDe
         // A banner loads on a worker thread: the frame that first draws it (and asks for its art) is an event.
         if (drawn != _bannersDrawn || IsCovering != _covered) Changes++;
         (_bannersDrawn, _covered) = (drawn, IsCovering);
+        _bannerMissing = false;
         foreach (var banner in _banners)
         {
             if (!banner.IsLoaded) continue;
             float w = banner.Size.Width * dpi.X, h = banner.Size.Height * dpi.Y;
             var rect = new Rectangle(box.Width / 2f - w / 2f, box.Height - h, w, h);
-            DrawSprite(BannerArt, rect, textures) ;
+            if (!DrawSprite(BannerArt, rect, textures)) _bannerMissing = true;
         }
         ShowsWhole = false;
         if (sdk.Showing is null) return;

@@ -1,23 +1,22 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
+using System.Diagnostics;
 using Tapaleta.Platform;
 
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// Rasterises sprites on a worker thread of its own, for a scene being prepared while the window keeps
-/// showing the last frame. The thread runs at a lower priority where the system allows it: a software GL
-/// driver fills the window on the same cores, and the frame on the screen comes first. One thread: with
-/// two, the frames held on the screen were slower and the new scene was shown no sooner (a tour of every
-/// scene, interleaved runs).
+/// Rasterises sprites on worker threads, one a core but the window's own, for a scene being prepared while
+/// the window keeps showing the last frame: the child waits for it, and nothing else is drawn meanwhile,
+/// so every core rasterises (the window's thread too, see <see cref="Job.Wait"/>).
 /// </summary>
-internal sealed class BackgroundRasteriser : IDisposable
+internal sealed class BackgroundRasteriser(SpriteDiskCache? cache = null) : IDisposable
 {
-    /// <summary>Worker threads rasterising at once.</summary>
-    public const int Threads = 1;
+    /// <summary>Worker threads rasterising at once: every core but the window thread's, a few at least, no more
+    /// than a picture's layers keep busy.</summary>
+    public static readonly int Threads = Math.Clamp(Environment.ProcessorCount - 1, 2, 12);
 
     /// <summary>One sprite at one resolution step, asked for and, once <see cref="Done"/>, its pixels or its fault.</summary>
-    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit)
+    public sealed class Job(Sprite sprite, int step, float pixelsPerUnit, SpriteDiskCache? cache = null, SemaphoreSlim? finishedOne = null)
     {
         public Sprite Sprite { get; } = sprite;
         public int Step { get; } = step;
@@ -28,6 +27,16 @@ internal sealed class BackgroundRasteriser : IDisposable
         private int _taken; // 1 once a worker or the caller has begun it
 
         public bool Done => _finished.IsSet;
+
+        /// <summary>Whether a worker or a caller has begun it.</summary>
+        public bool Begun => Volatile.Read(ref _taken) != 0;
+
+        /// <summary>Rasterises it here if no worker has begun yet, else waits for the worker (faults are kept for <see cref="Result"/>).</summary>
+        public void Wait()
+        {
+            Run();
+            _finished.Wait();
+        }
 
         /// <summary>The pixels: rasterised here if no worker has begun yet, else waited for; a fault found
         /// while rasterising is thrown here.</summary>
@@ -43,13 +52,29 @@ internal sealed class BackgroundRasteriser : IDisposable
         internal void Run()
         {
             if (Interlocked.Exchange(ref _taken, 1) != 0) return;
-            try { _pixels = Sprite.Rasterize(PixelsPerUnit); }
+            try { _pixels = Rasterise(Sprite, PixelsPerUnit, cache); }
             catch (Exception e) { _fault = e; }
             _finished.Set();
+            finishedOne?.Release();
         }
     }
 
+    /// <summary>The sprite's pixels: from the cache of rasterised sprites when it holds them, else rasterised
+    /// (and kept there).</summary>
+    public static SpritePixels Rasterise(Sprite sprite, float pixelsPerUnit, SpriteDiskCache? cache)
+    {
+        if (cache?.Load(sprite, pixelsPerUnit) is { } kept) return kept;
+        var pixels = sprite.Rasterize(pixelsPerUnit);
+        cache?.Store(sprite, pixelsPerUnit, pixels);
+        return pixels;
+    }
+
     private readonly BlockingCollection<Job> _queue = new();
+    private readonly SemaphoreSlim _finishedOne = new(0);
+
+    /// <summary>Waits until some job has finished since the last wait (at most <paramref name="ms"/>): whoever
+    /// uploads what is rasterised takes each as it comes.</summary>
+    public void WaitForOne(int ms) => _finishedOne.Wait(ms);
     private readonly List<Thread> _threads = new();
 
     private readonly List<Job> _asked = new();
@@ -57,7 +82,7 @@ internal sealed class BackgroundRasteriser : IDisposable
     /// <summary>A job for the workers, handed to them at the next <see cref="Release"/>.</summary>
     public Job Start(Sprite sprite, int step, float pixelsPerUnit)
     {
-        var job = new Job(sprite, step, pixelsPerUnit);
+        var job = new Job(sprite, step, pixelsPerUnit, cache, _finishedOne);
         _asked.Add(job);
         return job;
     }
@@ -86,26 +111,20 @@ internal sealed class BackgroundRasteriser : IDisposable
 
     private void Work()
     {
-        LowerPriority();
         foreach (var job in _queue.GetConsumingEnumerable()) job.Run();
     }
 
-    [DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
-    private static extern int SetPriority(int which, int who, int priority);
-
-    /// <summary>On Linux a nice value set with who = 0 is the calling thread's own; elsewhere nothing is changed.</summary>
-    private static void LowerPriority()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { SetPriority(0, 0, 10); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    /// <summary>Waits a moment for the jobs under way (they use the art library, disposed after this).</summary>
+    /// <summary>Drops what no worker has begun and gives the jobs under way (they use the art library, disposed
+    /// after this) a few milliseconds each: a sprite takes one or two. Past that the game ends without them (the
+    /// threads are background ones): a window closed must not wait.</summary>
     public void Dispose()
     {
         _queue.CompleteAdding();
         while (_queue.TryTake(out _)) { } // what no worker has begun is not needed any more
-        foreach (var t in _threads) t.Join(TimeSpan.FromSeconds(5));
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * JoinMs / 1000;
+        foreach (var t in _threads) t.Join(TimeSpan.FromTicks(Math.Max(0, (until - Stopwatch.GetTimestamp()) * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
     }
+
+    /// <summary>Milliseconds the jobs under way are given at the end, all of them together.</summary>
+    public const int JoinMs = 40;
 }

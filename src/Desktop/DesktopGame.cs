@@ -14,10 +14,12 @@ internal sealed class DesktopGame : IDisposable
     private readonly CommandLine _options;
     private readonly GameContent _content;
     private readonly EngineLog _log;
-    private readonly SpriteTextures _textures = new();
+    private readonly SpriteTextures _textures;
     private readonly Fonts _fonts;
     private readonly SceneDrawer _drawer;
     private readonly MouseTouches _mouse = new();
+    private readonly PendingTouches _pending = new();
+    private Letterbox _box;
     private readonly RaylibAudio _audio;
     private readonly IDesktopOverlay[] _overlays;
     private readonly FrameStats? _stats; // only when a bench report is asked for: its sample lists are megabytes
@@ -40,13 +42,16 @@ internal sealed class DesktopGame : IDisposable
     {
         _check = check;
         _options = options;
-        _pace = new FramePace(options.Uncapped ? 0 : FramesPerSecond);
+        // Measurements of steady frames (uncapped, or built whole every frame) present every frame.
+        _pace = new FramePace(options.Uncapped ? 0 : FramesPerSecond, keepStillScreens: !options.Uncapped && !options.FullRedraw);
         _clock = clock;
         _content = content;
         _log = log;
+        // Rasterised sprites are kept between runs (TAPALETA_CACHE_DIR chooses the folder).
+        _textures = new SpriteTextures(SpriteDiskCache.DefaultFolder() is { } cacheFolder ? new SpriteDiskCache(cacheFolder, content.Root, log.Warning) : null);
         _fonts = new Fonts(content.Root, _textures, fonts);
         clock?.Mark("fonts");
-        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw };
+        _drawer = new SceneDrawer(_textures, _fonts) { KeepTopDrawn = options.FullRedraw, ReadInputMeanwhile = ReadInputDuringChange };
         _audio = new RaylibAudio(log, options.Verbose);
         clock?.Mark("audio");
         if (options.Verbose) log.Info(_mouse.ReadsEvents ? "mouse: every press and release as an event" : $"mouse: read once a frame ({_mouse.WhyPerFrame})");
@@ -63,7 +68,9 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The frame rate the window keeps unless uncapped: the window library's target, and what a frame that presents nothing waits out.</summary>
     public const int FramesPerSecond = 60;
 
-    public void Run(int startScene, int[]? tour = null)
+    /// <summary>Runs the window's loop; true when it ended because the window was closed (not by the run's own
+    /// end: <c>--frames</c>, <c>--quit-file</c>, a tour, nor a window destroyed from outside).</summary>
+    public bool Run(int startScene, int[]? tour = null)
     {
         Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
         _clock?.Mark("sceneStarted");
@@ -73,7 +80,8 @@ internal sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
-        while (!Raylib.WindowShouldClose() && !XErrors.WindowGone)
+        bool closed = false;
+        while (!(closed = Raylib.WindowShouldClose()) && !XErrors.WindowGone)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -83,12 +91,12 @@ internal sealed class DesktopGame : IDisposable
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _taps.Radius = FingerRadius(box);
             _audio.Duck = _ducking.Update(Raylib.IsWindowFocused());
+            _box = box;
             var touches = _mouse.Read(box, enabled: true);
             _state?.Count(touches); // what the mouse did, whoever gets it
+            touches = _pending.Next(touches); // what came during a scene change goes first
             // Keys, pads and one switch press through the focus, beside the mouse (an ad's parts while one covers the screen).
-            touches = _focus.Frame(touches, dt, _drawer.Holding ? FocusLayer.Nothing : FocusLayerOf(overlay));
-            // A scene not on the screen yet (being prepared behind the last frame shown) is not touched.
-            if (_drawer.Holding) touches = ReadOnlySpan<Touch>.Empty;
+            touches = _focus.Frame(touches, dt, FocusLayerOf(overlay));
             int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
             long queuedRan = Engine.MainThread.Ran;
             int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
@@ -106,18 +114,18 @@ internal sealed class DesktopGame : IDisposable
             long stepped = Stopwatch.GetTimestamp();
 
             frames++;
-            // A tour shows each scene its frames (those that held the last scene while it was prepared do not
-            // count), and stays until the start-up check is done as well: any other scene waits for the check when
-            // it loads, and a tour measures loads, not that wait.
-            if (!_drawer.Holding) framesAtStop++;
+            // A tour shows each scene its frames, and stays until the start-up check is done as well: any other
+            // scene waits for the check when it loads, and a tour measures loads, not that wait.
+            framesAtStop++;
             bool tourNext = tour is not null && framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
             bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
                 || (tourNext && tourStop + 1 >= tour!.Length);
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
             Raylib.BeginDrawing();
-            // While a new scene is prepared the window keeps the last frame presented, as long as nothing drawn
-            // over the game moves meanwhile (an ad covering the screen is drawn every frame).
-            bool drew = _drawer.Draw(Engine, box, finishNow: lastFrame, keepScreen: overlay is null); // clears too; the last frame shows the scene as it is
+            // A frame that would draw what the window shows already is not drawn nor presented (a still screen
+            // costs nothing), unless something over the game must be drawn or a present is due (see FramePace).
+            bool mustDraw = lastFrame || !_pace.MayKeepScreen(now) || OverlaysNeedDrawing() || _focus.NeedsDrawing; // the ring breathes
+            bool drew = _drawer.Draw(Engine, box, mustDraw) == DrawOutcome.Drawn; // clears too
             if (drew)
             {
                 LetterboxBars.Cover(box);
@@ -127,14 +135,18 @@ internal sealed class DesktopGame : IDisposable
             }
             long drawn = Stopwatch.GetTimestamp();
             if (frames == 1) _clock?.Mark("firstDrawn");
-            if (drew) Raylib.EndDrawing();
-            else _pace.KeepScreen(started, _drawer.ShownFrameMs);
+            if (drew)
+            {
+                Raylib.EndDrawing();
+                _pace.Presented(now);
+            }
+            else _pace.KeepScreen(started);
             long ended = Stopwatch.GetTimestamp();
-            // What preparing a scene may add to a held frame is measured against the frames shown lately (not loads).
-            _drawer.FrameTook(Ms(started, ended), held: _drawer.Holding || Engine.Scenes.LoadCount != loadsBefore);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            // What is on the screen: a scene being prepared is reported once it is shown.
-            if (!_drawer.Holding) _state?.Drawn(frames, Engine, CoveringOverlay() is not null, _focus.Navigator);
+            if (_options.Verbose && Engine.Scenes.LoadCount != loadsBefore)
+                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_drawer.Change.Report(Engine.Scenes.ActiveName)}; the frame: step {Ms(started, stepped):0.0} ms, drawing {Ms(stepped, drawn):0.0} ms, presenting {Ms(drawn, ended):0.0} ms"));
+            // What is on the screen: a scene loaded is on it from the frame that loaded it.
+            _state?.Drawn(frames, Engine, CoveringOverlay() is not null, _focus.Navigator);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
             // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for, or a banner
             // or ad coming or going make a frame an event, not a steady one.
@@ -142,7 +154,7 @@ internal sealed class DesktopGame : IDisposable
                 || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore || OverlayChanges() != overlayChangesBefore;
             _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
                 Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
-                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, _drawer.Holding, now * 1000.0));
+                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, StartMs: now * 1000.0));
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             _check?.AfterFrame();
             if (lastFrame) break;
@@ -165,9 +177,28 @@ internal sealed class DesktopGame : IDisposable
             outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
         outputs.ThrowIfFailed();
+        return closed;
+    }
+
+    /// <summary>Between the steps of a scene change: the window library reads its events, and what the mouse did
+    /// is kept for the frames after the change.</summary>
+    private void ReadInputDuringChange()
+    {
+        Raylib.PollInputEvents();
+        var touches = _mouse.Read(_box, enabled: true);
+        _state?.Count(touches);
+        // A press or a release is kept; a finger held still or moving is read again by the next frame.
+        if (touches.Length > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Ended) _pending.Add(touches);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private bool OverlaysNeedDrawing()
+    {
+        foreach (var o in _overlays)
+            if (o.NeedsDrawing) return true;
+        return false;
+    }
 
     private long OverlayChanges()
     {
@@ -222,6 +253,9 @@ internal interface IDesktopOverlay
     long Changes { get; }
     /// <summary>While covering: whether what it shows is all on the screen (not only a veil while its art is made).</summary>
     bool ShowsWhole { get; }
+    /// <summary>Whether the next frame must be drawn for the overlay's sake (it moves, or something came or went),
+    /// even if the game's own picture stayed as it was.</summary>
+    bool NeedsDrawing { get; }
     void Input(ReadOnlySpan<Touch> touches, float dt);
     void Draw(Letterbox box, SpriteTextures textures);
 }

@@ -75,12 +75,22 @@ internal static class Program
                 WindowIcon.Set(icon.GetAwaiter().GetResult());
                 GameWindow.Show(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 clock.Mark("windowShown");
+                bool closed;
                 using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes, startup.Fonts))
                 {
                     game.Engine.Services.Set(saved);
                     GameServices.Register(game.Engine.Services); // the music's switch, for the M key
                     only.BringToFrontThrough(game.Engine, log);
-                    game.Run(startup.Start, startup.Tour);
+                    closed = game.Run(startup.Start, startup.Tour);
+                }
+                if (closed)
+                {
+                    // The window was closed: what the child did is written, and the game ends at once, waiting
+                    // neither for the background check of the scenes nor for what it reads to be let go (the
+                    // system takes it all back with the process).
+                    saved.Dispose();
+                    Raylib_cs.Raylib.CloseWindow();
+                    Environment.Exit(0);
                 }
                 startup.Scenes.WaitAll(); // a run shorter than the check still ends with its verdict
             }

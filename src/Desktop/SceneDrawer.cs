@@ -11,7 +11,8 @@ namespace Tapaleta.Desktop;
 /// bundled font. Each frame first lists what it would draw; the run of items from the back that stayed
 /// the same (a picture waiting for a tap: every layer) is composed once into a render texture and
 /// copied, and only what comes after it is drawn (<see cref="StillLayers"/>): a still scene costs one
-/// full-window copy, not every layer and every glyph.
+/// full-window copy, not every layer and every glyph; a frame that would draw exactly what the window
+/// shows draws nothing (<see cref="DrawOutcome.ScreenKept"/>).
 /// </summary>
 internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) : IDisposable
 {
@@ -29,6 +30,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
     private readonly StillLayers _layers = new();
     private readonly CompositionSlots _slots = new(KeptCompositions);
     private int _loadsSeen = -1, _releasedSeen;
+
     private Func<int, uint, bool>? _releasedSince;
 
     /// <summary>Keep the frontmost item out of the composition and draw it every frame, as if it moved
@@ -46,392 +48,114 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     public IReadOnlyList<QuadRecord> Recorded => _recorded;
 
-    /// <summary>True while a scene loaded is being prepared and the window still shows the last frame
-    /// shown: the new scene is not on the screen yet (a child cannot tap what it cannot see).</summary>
-    public bool Holding => _change is not null;
+    /// <summary>Reads the input that comes while a scene change is prepared (the window's loop keeps it for the next frames).</summary>
+    public Action? ReadInputMeanwhile { get; set; }
 
-    /// <summary>Draws the frame. After a scene change the last frame shown is held, as it was, while the new
-    /// scene's sprites are rasterised on worker threads and uploaded and its composition drawn a share
-    /// per frame; the new scene appears in the frame after the one that completed it. <paramref name="finishNow"/>
-    /// does all of it in this frame (the last frame of a run: captures see the new scene). With
-    /// <paramref name="keepScreen"/> a held frame draws nothing and returns false: the window goes on showing
-    /// the last frame presented, and the frame is not presented (drawing the same picture again would only
-    /// take the held frame's time from the preparing); otherwise the held frame is drawn again.</summary>
-    public bool Draw(Engine engine, Letterbox box, bool finishNow = false, bool keepScreen = false)
+    /// <summary>The scene change the last load began (its phases and where its time went).</summary>
+    public SceneChange Change { get; } = new();
+
+    /// <summary>Draws the frame, or, when it would draw exactly what the window shows already and
+    /// <paramref name="mustDraw"/> is not set, draws nothing and says so: the window goes on showing the last
+    /// frame presented, and the caller need not present it again (a still screen costs nothing). A frame that
+    /// loaded a scene first prepares it whole, at full speed, while the window keeps the last frame presented
+    /// (<see cref="SceneChange"/>), then draws it: the new scene appears whole, in the frame that loaded it.</summary>
+    public DrawOutcome Draw(Engine engine, Letterbox box, bool mustDraw = false)
     {
-        _keepScreen = keepScreen && !finishNow;
         fonts.NextFrame();
         bool loaded = engine.Scenes.LoadCount != _loadsSeen;
         _loadsSeen = engine.Scenes.LoadCount;
+        int uploads = textures.Uploads;
+        if (loaded)
+        {
+            _steps ??= new Steps(this);
+            _steps.Set(engine, box);
+            Change.Begin();
+            Change.Prepare(_steps);
+            _steps.Set(null, default);
+            ReadInputMeanwhile?.Invoke(); // before the composing, the change's last long step
+        }
         if (textures.Released != _releasedSeen)
         {
             _slots.Revalidate(textures.Released, _releasedSince ??= textures.ReleasedSince); // one delegate, not one a release
-            if (_change is not null) Released(_change);
             _releasedSeen = textures.Released;
-        }
-        // Nothing to hold before the first frame, nor once the window changed size under the held frame.
-        if (loaded && _shown && !finishNow && _still.Width == box.Width && _still.Height == box.Height) StartChange();
-        // The frame that shows a prepared scene has just listed it whole, every texture there (a replay:
-        // its first frame): the list is taken as it is rather than made a second time.
-        bool listed = false;
-        if (_change is not null)
-        {
-            if (finishNow || _still.Width != box.Width || _still.Height != box.Height || (_change.HeldStale && !_keepScreen)) GiveUpChange();
-            else if (Prepare(engine, box, out listed)) return !_keepScreen;
         }
         (_items, _previous) = (_previous, _items);
         _items.Clear();
-        int uploads = textures.Uploads;
-        if (listed) _items.AddRange(_previous);
-        else Collect(engine, box, waitForTextures: true);
+        Collect(engine, box, waitForTextures: true);
         var items = AsSpan(_items);
+        bool made = textures.Uploads != uploads;
         var plan = LayerPlan.DrawAll;
-        if (_still.Fit(box, out var remade))
+        bool remade = false;
+        if (_still.Fit(box, out remade))
         {
             if (remade)
             {
                 _layers.Invalidate();
                 _slots.Clear();
             }
-            // The frame that shows a prepared scene has the list the frame before it had, which says nothing of what
-            // stays still: the composition holds what did, and grows only once the scene's own frames say so.
-            plan = _layers.Plan(items, listed ? default : AsSpan(_previous), textures.Uploads != uploads, KeepTopDrawn);
+            plan = _layers.Plan(items, AsSpan(_previous), made, KeepTopDrawn);
         }
         else _layers.Invalidate();
-        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded || _openingNext, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
-        _openingNext = false;
+        bool sameAsShown = !loaded && !made && !remade && !plan.Compose && _shown && box.Width == _shownWidth && box.Height == _shownHeight
+            && items.Length == _previous.Count && CompositionSlots.CommonPrefix(items, AsSpan(_previous)) == items.Length;
+        if (sameAsShown && !mustDraw && !KeepTopDrawn) return DrawOutcome.ScreenKept;
+        if (plan.Compose && !Compose(items[..plan.Count], opening: loaded, engine.Scenes.ActiveName)) plan = LayerPlan.DrawAll;
         if (plan.Count > 0) _still.CopyToScreen(_slots.Current);
         else Raylib.ClearBackground(Background);
         Render(items[plan.Count..]);
         if (Recording) Record(items, plan.Count);
-        // What is drawn over the composition, kept to hold this frame on the screen through a scene change.
-        _held.Clear();
-        foreach (ref readonly var item in items[plan.Count..]) _held.Add(item);
-        _heldOverComposition = plan.Count > 0;
-        _heldSlot = _slots.Current;
         _shown = true;
+        (_shownWidth, _shownHeight) = (box.Width, box.Height);
+        if (loaded) Change.Shown();
         // The rasterising threads start in the second frame, among the frames that settle after the first
         // scene (starting a thread allocates); once the window has kept its size a moment, the other
         // compositions' textures are made ahead, one a frame.
         if (_framesDrawn++ == 1) textures.StartWorkers();
         if (remade) _steadySize = 0;
-        else if (++_steadySize >= MakeAheadAfterFrames && _change is null) _still.MakeOneAhead();
-        return true;
+        else if (++_steadySize >= MakeAheadAfterFrames) _still.MakeOneAhead();
+        return DrawOutcome.Drawn;
     }
-
-    /// <summary>This frame may leave the screen as it is while it holds the last scene (see <see cref="Draw"/>).</summary>
-    private bool _keepScreen;
 
     /// <summary>Frames the window keeps its size before the textures of later compositions are made.</summary>
     public const int MakeAheadAfterFrames = 10;
     private int _steadySize;
     private long _framesDrawn;
+    private bool _shown;
+    private int _shownWidth, _shownHeight;
+    private Steps? _steps;
+    private SpriteTextures Textures => textures;
 
-    /// <summary>A scene change being prepared: the last complete draw list seen, and the composition
-    /// drawn so far (of what, where, how far).</summary>
-    private sealed class SceneChange(int released)
+    /// <summary>The scene change's steps on this drawer: the new scene listed without waiting, what it lacks
+    /// rasterised on every core and uploaded whole.</summary>
+    private sealed class Steps(SceneDrawer drawer) : ISceneChangeSteps
     {
-        public int Released = released;
-        public readonly List<DrawItem> Seen = new(256);
-        public readonly List<DrawItem> Items = new(256);
-        /// <summary>Last frame's items up to the first one whose texture was not there yet.</summary>
-        public readonly List<DrawItem> Ready = new(256);
-        public int Slot = -1;
-        public ComposeCursor Drawn;
-        /// <summary>The new scene was ready in an earlier frame: the next frame that finds it ready shows it. The
-        /// frame that loaded it or completed its composition has done its share, and showing the scene is a
-        /// frame's work of its own.</summary>
-        public bool ShowNext;
-        /// <summary>The held frame names a texture released since: it cannot be drawn again.</summary>
-        public bool HeldStale;
-        public bool Composing => Slot >= 0;
-        /// <summary>Composing began before every texture was there: <see cref="Items"/> may grow, and the
-        /// composition is not shown before the whole draw list has been checked against it.</summary>
-        public bool Early;
+        private Engine? _engine;
+        private Letterbox _box;
 
-        public void StopComposing(CompositionSlots slots)
+        public void Set(Engine? engine, Letterbox box) => (_engine, _box) = (engine, box);
+
+        public bool List()
         {
-            if (Composing) slots.Forget(Slot);
-            (Slot, Drawn, Early) = (-1, default, false);
-            Items.Clear();
+            drawer._items.Clear();
+            bool complete = drawer.Collect(_engine!, _box, waitForTextures: false, out _);
+            drawer._items.Clear();
+            return complete;
         }
-    }
 
-    private SceneChange? _change;
-    private readonly List<DrawItem> _held = new(256);
-    private bool _heldOverComposition, _shown, _openingNext;
-    /// <summary>The composition the last frame shown copied: once the new scene is ready the current one is the new
-    /// scene's, and a held frame drawn again before it is shown (an ad began to cover the screen) must not copy that.</summary>
-    private int _heldSlot;
+        private int _uploaded;
 
-    /// <summary>What a held frame may take on of the new scene's uploads and composing, from the frames shown lately.</summary>
-    private readonly PrepareBudget _budget = new();
+        /// <summary>Rasterises on every core while this thread uploads each sprite as it comes.</summary>
+        public void Rasterise() => _uploaded = drawer.Textures.RasteriseAndUpload(drawer.ReadInputMeanwhile);
 
-    /// <summary>The frame just drawn took <paramref name="ms"/> (from its start to the end of its swap): a frame
-    /// that showed the scene is what the next held frames are measured against.</summary>
-    public void FrameTook(double ms, bool held)
-    {
-        if (!held) _budget.Shown(ms);
-    }
+        public void ReadInput() => drawer.ReadInputMeanwhile?.Invoke();
 
-    /// <summary>How long the frames shown lately took (the median: one slowed down does not move it).</summary>
-    public double ShownFrameMs => _budget.FrameMs;
-
-    /// <summary>Textures were released while a scene change was being prepared (a sprite moving on to a third
-    /// resolution step). A held frame that is drawn again draws its items again: if one names a released
-    /// texture, the change is given up and drawn at once (or, while the screen is kept as it is, once a frame
-    /// must draw). The composition under way starts over if it names one.</summary>
-    private void Released(SceneChange change)
-    {
-        int since = change.Released;
-        change.Released = textures.Released;
-        change.Seen.Clear();
-        if (Names(_held, since))
+        /// <summary>What is left (nothing, once <see cref="Rasterise"/> is done), and what it uploaded.</summary>
+        public int Upload()
         {
-            // Not drawn again while the screen is kept as it is: only a frame that must draw it gives up.
-            if (_keepScreen) change.HeldStale = true;
-            else
-            {
-                GiveUpChange();
-                return;
-            }
+            int n = _uploaded + drawer.Textures.UploadRasterised();
+            _uploaded = 0;
+            return n;
         }
-        change.Ready.Clear();
-        if (change.Composing && Names(change.Items, since)) change.StopComposing(_slots);
-    }
-
-    private bool Names(List<DrawItem> items, int since)
-    {
-        foreach (var item in items)
-            if (textures.ReleasedSince(since, item.IsSprite ? item.Texture.Id : item.Font.Texture.Id)) return true;
-        return false;
-    }
-
-    private void StartChange()
-    {
-        if (_change is { Composing: true } old) _slots.Forget(old.Slot);
-        _change = new SceneChange(textures.Released);
-    }
-
-    private void GiveUpChange()
-    {
-        if (_change is { Composing: true } c) _slots.Forget(c.Slot);
-        _change = null;
-        _openingNext = true;
-    }
-
-    /// <summary>One frame of a scene change; true when the frame holds the last scene (drawn again, or left on the
-    /// screen as it is), false when it shows the new one.
-    /// <paramref name="listed"/>: the new scene was shown, and this frame's draw list of it is complete.</summary>
-    private bool Prepare(Engine engine, Letterbox box, out bool listed)
-    {
-        listed = false;
-        var change = _change!;
-        bool uploaded = textures.UploadFinished(_budget) > 0;
-        if (textures.Released != change.Released)
-        {
-            // An upload pushed out a texture: the held frame may be the one that named it.
-            Released(change);
-            if (_change is null) return false;
-        }
-        // Whatever the new scene needs (an object made since, too) is asked for every frame.
-        _items.Clear();
-        bool complete = Collect(engine, box, waitForTextures: false, out int ready);
-        textures.StartRasterising();
-        listed = complete; // whichever way this frame goes on, its list is this one
-        if (change.Early) ComposeFurther(change, complete, ready);
-        else if (!change.Composing)
-        {
-            if (complete)
-            {
-                if (!StartComposing(change)) return Held();
-                if (!change.Composing) return ShowNext(change);
-            }
-            else
-            {
-                change.Seen.Clear();
-                ComposeEarly(change, ready);
-            }
-        }
-        RememberReady(change, ready);
-        // A frame either uploads or composes: both at once made frames half as long again, and the frames
-        // spent waiting for the rasterising thread are the ones composing fills.
-        if (!change.Composing || uploaded) return Held();
-        var composing = AsSpan(change.Items);
-        var to = ComposeFor(change, composing, box);
-        if (!ComposeSteps.Done(composing, to) || change.Early) return Held();
-        _slots.Hold(change.Slot, composing, opening: true, textures.Released, scene: engine.Scenes.ActiveName);
-        _layers.Composed(composing);
-        Compositions++;
-        change.Slot = -1; // kept now: the slots own it
-        return ShowNext(change);
-    }
-
-    /// <summary>Composes this frame's share of the new scene; returns how far the composition has got. A frame that
-    /// keeps the screen as it is waits for each share to be drawn (no swap will: the shares would pile up in the
-    /// driver for the frame that shows the scene) and times it, and composes on in shares while its time lasts,
-    /// each sized at the slowest speed seen lately: what blending a scene's layers costs varies several times
-    /// over from one part of a picture to the next. A frame that draws the held frame again composes one share.</summary>
-    private ComposeCursor ComposeFor(SceneChange change, ReadOnlySpan<DrawItem> composing, Letterbox box)
-    {
-        long began = System.Diagnostics.Stopwatch.GetTimestamp();
-        double shareMs = _budget.ComposeMs;
-        while (!ComposeSteps.Done(composing, change.Drawn))
-        {
-            double left = shareMs - System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
-            if (_keepScreen && left < PrepareBudget.MinComposeMs) break;
-            var to = ComposeSteps.Next(composing, change.Drawn, _budget.ComposePixels(box.Width, box.Height, left), box.Width, box.Height, out double pixels);
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _still.BeginDrawingInto(change.Slot);
-            ComposeShare(composing, change.Drawn, to, box);
-            _still.EndDrawingInto();
-            change.Drawn = to;
-            if (!_keepScreen) break;
-            GlFinish.Now();
-            _budget.Composed(pixels, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        }
-        return change.Drawn;
-    }
-
-    /// <summary>Draws the composition's work from <paramref name="from"/> to <paramref name="to"/>: whole items,
-    /// and bands of the items cut at either end.</summary>
-    private void ComposeShare(ReadOnlySpan<DrawItem> items, ComposeCursor from, ComposeCursor to, Letterbox box)
-    {
-        _share.Clear();
-        int last = to.Rows > 0 ? to.Item : to.Item - 1;
-        for (int i = from.Item; i <= last; i++)
-        {
-            if (i == 0)
-            {
-                Raylib.ClearBackground(Background);
-                continue;
-            }
-            int r0 = i == from.Item ? from.Rows : 0, r1 = i == to.Item ? to.Rows : int.MaxValue;
-            if (r0 == 0 && r1 == int.MaxValue) _share.Add(items[i - 1]);
-            else
-            {
-                int top = ComposeSteps.Extent(items, i, box.Width, box.Height).Top;
-                _share.Add(ComposeSteps.Band(items[i - 1], top + r0, r1 == int.MaxValue ? box.Height : top + r1));
-            }
-        }
-        Render(AsSpan(_share));
-    }
-
-    private readonly List<DrawItem> _share = new(256);
-
-    /// <summary>Decides what the new scene's composition holds once every texture it needs is there:
-    /// false to wait a frame more. The scene may be moving (a button pulsing): only what stayed the same
-    /// over two frames is composed, as <see cref="StillLayers"/> would, and the rest drawn on top. A kept
-    /// composition the list begins with (a replay, a revisit) is taken at once.</summary>
-    private bool StartComposing(SceneChange change)
-    {
-        var items = AsSpan(_items);
-        int top = KeepTopDrawn ? items.Length - 1 : items.Length;
-        if (top < StillLayers.MinItems) return true; // too little to compose: drawn as it is
-        int kept = _slots.Find(items[..top], textures.Released, out int count);
-        if (kept >= 0 && count >= StillLayers.MinItems)
-        {
-            _slots.Use(kept);
-            _layers.Composed(items[..count]);
-            return true;
-        }
-        var seen = AsSpan(change.Seen);
-        if (seen.IsEmpty)
-        {
-            foreach (ref readonly var item in items) change.Seen.Add(item);
-            return false;
-        }
-        int still = Math.Min(CompositionSlots.CommonPrefix(items, seen), top);
-        if (still < StillLayers.MinItems) return true;
-        int slot = _slots.Target(keepCurrent: true);
-        if (!_still.Ready(slot)) return true;
-        change.Slot = slot;
-        foreach (ref readonly var item in items[..still]) change.Items.Add(item);
-        return true;
-    }
-
-    private void RememberReady(SceneChange change, int ready)
-    {
-        change.Ready.Clear();
-        foreach (ref readonly var item in AsSpan(_items)[..ready]) change.Ready.Add(item);
-    }
-
-    /// <summary>While textures are still coming, the front of the draw list whose textures are all there and
-    /// that stayed the same since the last frame is composed already, so the composing and the uploads
-    /// share the frames instead of following one another. (Not with the frontmost item kept out: which
-    /// item that is is known only once the list is whole.)</summary>
-    private void ComposeEarly(SceneChange change, int ready)
-    {
-        if (KeepTopDrawn) return;
-        var items = AsSpan(_items)[..ready];
-        int still = CompositionSlots.CommonPrefix(items, AsSpan(change.Ready));
-        if (still < StillLayers.MinItems) return;
-        int slot = _slots.Target(keepCurrent: true);
-        if (!_still.Ready(slot)) return;
-        change.Slot = slot;
-        change.Early = true;
-        foreach (ref readonly var item in items[..still]) change.Items.Add(item);
-    }
-
-    /// <summary>A composition begun early grows with what has become ready and stayed the same. Once the whole
-    /// list is there it is checked as <see cref="StartComposing"/> would (what stayed the same over two
-    /// frames); if what was composed is not the front of that, it starts over.</summary>
-    private void ComposeFurther(SceneChange change, bool complete, int ready)
-    {
-        var items = AsSpan(_items);
-        var composed = AsSpan(change.Items);
-        int still;
-        if (complete && change.Seen.Count > 0)
-        {
-            still = CompositionSlots.CommonPrefix(items, AsSpan(change.Seen));
-            change.Early = false;
-        }
-        else
-        {
-            // The whole list, once seen, tells the next frame what of it stays; until then the ready front counts.
-            change.Seen.Clear();
-            if (complete) change.Seen.AddRange(_items);
-            still = CompositionSlots.CommonPrefix(items[..ready], AsSpan(change.Ready));
-        }
-        if (CompositionSlots.CommonPrefix(items[..still], composed) < composed.Length)
-        {
-            change.StopComposing(_slots); // something composed has changed: the next frames begin again
-            return;
-        }
-        foreach (ref readonly var item in items[composed.Length..still]) change.Items.Add(item);
-    }
-
-    private bool Held()
-    {
-        if (!_keepScreen) DrawHeld();
-        return true;
-    }
-
-    /// <summary>The new scene is ready and is what the composition now holds. A frame that keeps the screen as
-    /// it is leaves the showing to the next frame, which finds it ready again from its own draw list (an
-    /// object made meanwhile, a texture it needs, is prepared first, not drawn in a hurry); a frame that
-    /// must draw, or that finds it ready a second time, shows it.</summary>
-    private bool ShowNext(SceneChange change)
-    {
-        if (!_keepScreen || change.ShowNext) return Shown();
-        change.ShowNext = true;
-        return true;
-    }
-
-    /// <summary>The new scene is ready: this frame draws it (its composition found by its draw list).</summary>
-    private bool Shown()
-    {
-        _change = null;
-        _openingNext = true;
-        return false;
-    }
-
-    /// <summary>The last frame shown, again: its composition and what was drawn over it.</summary>
-    private void DrawHeld()
-    {
-        if (_heldOverComposition) _still.CopyToScreen(_heldSlot);
-        else Raylib.ClearBackground(Background);
-        Render(AsSpan(_held));
     }
 
     /// <summary>Makes these items the current composition: a kept one that holds exactly them, or drawn
@@ -611,3 +335,7 @@ internal sealed unsafe class SceneDrawer(SpriteTextures textures, Fonts fonts) :
 
     public void Dispose() => _still.Dispose();
 }
+
+/// <summary>What <see cref="SceneDrawer.Draw"/> did: drew a frame (to be presented), or left the screen as it is
+/// (the frame would have drawn exactly what the window shows).</summary>
+internal enum DrawOutcome { Drawn, ScreenKept }

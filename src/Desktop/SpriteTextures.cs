@@ -8,10 +8,10 @@ namespace Tapaleta.Desktop;
 /// window: when the on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again,
 /// so it is never blurred by scaling up nor wasteful when the window is small. Each sprite keeps the
 /// step shown and a neighbouring one (<see cref="ResolutionSteps{T}"/>); the pixels are dropped once uploaded.
-/// A scene being prepared asks without waiting (<see cref="TryGet"/>): the sprite is rasterised on a
-/// worker thread and uploaded later on this one, a few textures a frame (<see cref="UploadFinished"/>).
+/// A scene being prepared asks for all it needs without waiting (<see cref="TryGet"/>): the sprites are
+/// rasterised on worker threads, on every core, and uploaded whole on this thread (<see cref="UploadRasterised"/>).
 /// </summary>
-internal sealed unsafe class SpriteTextures : IDisposable
+internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDisposable
 {
     private readonly Dictionary<Sprite, ResolutionSteps<Texture2D>> _textures = new(ReferenceEqualityComparer.Instance);
 
@@ -38,11 +38,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>The resolution step for an on-screen size: a quarter of a doubling.</summary>
     public static int StepOf(float pixelsPerUnit) => (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
 
-    private readonly BackgroundRasteriser _workers = new();
+    private readonly BackgroundRasteriser _workers = new(cache);
     private readonly List<BackgroundRasteriser.Job> _rasterising = new();
 
     /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
-    public int Waiting => _rasterising.Count + (_partial is null ? 0 : 1);
+    public int Waiting => _rasterising.Count;
 
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
@@ -57,16 +57,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             pixels = _rasterising[started].Result();
             _rasterising.RemoveAt(started);
         }
-        else if (_partial is { } p && ReferenceEquals(p.Job.Sprite, sprite) && p.Job.Step == step)
-        {
-            // Half uploaded: the rest at once.
-            while (!p.UploadBand()) { }
-            _partial = null;
-            p.Pixels.Dispose();
-            Uploads++;
-            return Keep(sprite, step, p.Texture);
-        }
-        else pixels = sprite.Rasterize(PixelsPerUnit(step));
+        else pixels = BackgroundRasteriser.Rasterise(sprite, PixelsPerUnit(step), cache);
         return Keep(sprite, step, Upload(pixels));
     }
 
@@ -113,116 +104,54 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return -1;
     }
 
-    /// <summary>Uploads what the worker threads have rasterised, oldest first, while the next upload fits in the
-    /// frame's share (<see cref="PrepareBudget"/>: one at least, when any is ready); a fault found while
-    /// rasterising is thrown here, as <see cref="Get"/> would have. Returns how many textures were completed.</summary>
-    public int UploadFinished(PrepareBudget budget)
+    /// <summary>Waits until every sprite asked for is rasterised, uploading each, whole, as soon as it is: the
+    /// workers rasterise while this thread uploads. Once no job is left for the workers to begin, this thread
+    /// takes the last ones itself. Returns how many textures were made; a fault found while rasterising is
+    /// thrown here, as <see cref="Get"/> would have.</summary>
+    public int RasteriseAndUpload(Action? meanwhile = null)
     {
-        double budgetMs = budget.UploadMs;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartRasterising();
         int n = 0;
-        bool first = true;
-        double Spent() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        int next = 0;
         while (true)
         {
-            // A large texture goes up in bands of rows: a window-size background would take milliseconds in one go.
-            if (_partial is { } p)
-            {
-                int bytes = p.NextBandBytes;
-                if (!budget.Fits(bytes, Spent(), budgetMs, first)) return n;
-                first = false;
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                bool full = p.UploadBand();
-                budget.Uploaded(bytes, System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                if (!full) continue;
-                _partial = null;
-                p.Pixels.Dispose();
-                ref var kept = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, p.Job.Sprite, out _);
-                if (kept.TryGet(p.Job.Step, out _)) Raylib.UnloadTexture(p.Texture); // made meanwhile by Get
-                else
-                {
-                    Uploads++;
-                    Keep(p.Job.Sprite, p.Job.Step, p.Texture);
-                }
-                n++;
-                continue;
-            }
-            while (next < _rasterising.Count && !_rasterising[next].Done) next++;
-            if (next >= _rasterising.Count) return n;
-            var job = _rasterising[next];
-            SpritePixels pixels;
-            try { pixels = job.Result(); }
-            catch
-            {
-                _rasterising.RemoveAt(next); // a fault is thrown once, as Get would have
-                throw;
-            }
-            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
-            if (steps.TryGet(job.Step, out _))
-            {
-                _rasterising.RemoveAt(next); // made meanwhile by Get
-                pixels.Dispose();
-                continue;
-            }
-            if (pixels.ByteCount > BandBytes)
-            {
-                if (!budget.Fits(BandBytes, Spent(), budgetMs, first)) return n;
-                if (PartialUpload.Start(job, pixels) is { } partial)
-                {
-                    _rasterising.RemoveAt(next);
-                    _partial = partial;
-                    continue;
-                }
-            }
-            if (!budget.Fits(pixels.ByteCount, Spent(), budgetMs, first)) return n;
-            first = false;
-            _rasterising.RemoveAt(next);
-            long at = System.Diagnostics.Stopwatch.GetTimestamp();
-            Keep(job.Sprite, job.Step, Upload(pixels));
-            budget.Uploaded(pixels.ByteCount, System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
-            n++;
+            meanwhile?.Invoke(); // every few milliseconds: the input that came (see SceneChange)
+            n += UploadRasterised();
+            if (_rasterising.Count == 0) return n;
+            // A job no worker has begun (every worker busy): this thread rasterises it rather than wait idle.
+            var idle = _rasterising.Find(j => !j.Begun);
+            if (idle is not null) idle.Wait();
+            else _workers.WaitForOne(WaitMs);
         }
     }
 
-    /// <summary>Bytes of one band of a large texture's upload (about a fifth of a millisecond here): small
-    /// enough that a frame's share is filled closely.</summary>
-    public const int BandBytes = 1 << 18;
+    /// <summary>Longest wait for a job to finish before looking again (a job finished before the wait began is seen then).</summary>
+    private const int WaitMs = 5;
 
-    private PartialUpload? _partial;
-
-    /// <summary>A texture made empty and filled a band of rows at a time; not drawn until it is full.</summary>
-    private sealed class PartialUpload(BackgroundRasteriser.Job job, SpritePixels pixels, Texture2D texture)
+    /// <summary>Uploads, whole, every texture the worker threads have rasterised; a fault found while rasterising
+    /// is thrown here, as <see cref="Get"/> would have. Returns how many textures were made.</summary>
+    public int UploadRasterised()
     {
-        public BackgroundRasteriser.Job Job { get; } = job;
-        public Texture2D Texture { get; } = texture;
-        public SpritePixels Pixels { get; } = pixels;
-        private int _rows;
-
-        public static PartialUpload? Start(BackgroundRasteriser.Job job, SpritePixels pixels)
+        int n = 0;
+        for (int next = 0; next < _rasterising.Count;)
         {
-            uint id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (id == 0) return null; // uploaded whole instead, as before
-            var texture = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new PartialUpload(job, pixels, texture);
+            var job = _rasterising[next];
+            if (!job.Done)
+            {
+                next++;
+                continue;
+            }
+            _rasterising.RemoveAt(next); // a fault is thrown once, as Get would have
+            var pixels = job.Result();
+            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
+            if (steps.TryGet(job.Step, out _))
+            {
+                pixels.Dispose(); // made meanwhile by Get
+                continue;
+            }
+            Keep(job.Sprite, job.Step, Upload(pixels));
+            n++;
         }
-
-        private int BandRows => Math.Min(Pixels.Height - _rows, Math.Max(1, BandBytes / (Pixels.Width * 4)));
-
-        /// <summary>Bytes the next band uploads.</summary>
-        public int NextBandBytes => BandRows * Pixels.Width * 4;
-
-        /// <summary>Uploads the next band; true once every row is there.</summary>
-        public bool UploadBand()
-        {
-            int stride = Pixels.Width * 4;
-            int rows = BandRows;
-            var data = (byte*)Pixels.Address;
-            Raylib.UpdateTextureRec(Texture, new Rectangle(0, _rows, Pixels.Width, rows), data + (long)_rows * stride);
-            _rows += rows;
-            return _rows >= Pixels.Height;
-        }
+        return n;
     }
 
     private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
@@ -258,12 +187,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         // Worker threads still rasterising use the art library, which is disposed after this.
         _workers.Dispose();
         _rasterising.Clear(); // pixels rasterised and not taken are freed when collected
-        if (_partial is { } p)
-        {
-            Raylib.UnloadTexture(p.Texture);
-            p.Pixels.Dispose();
-        }
-        _partial = null;
         foreach (var steps in _textures.Values)
             for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);
         _textures.Clear();

@@ -120,7 +120,7 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
                 var call = change.Groups["call"].Value;
                 var made = Regex.Unescape(change.Groups[call.StartsWith("symlink", StringComparison.Ordinal) || call.StartsWith("rename", StringComparison.Ordinal) || call.StartsWith("link", StringComparison.Ordinal) ? "second" : "first"].Value);
                 // The data folder is the game's own: made, and its saved file replaced through a temporary one.
-                bool allowed = made == data || Path.GetDirectoryName(made) == data
+                bool allowed = made == data || Path.GetDirectoryName(made) == data || InSpriteCache(made) || MadeForSpriteCache(call, made)
                     || (call.StartsWith("unlink", StringComparison.Ordinal)
                         ? firstStart && RuntimeChannel(made)
                         : AllowedWrite(made, asked, data) || AllowedSoundClientName(call, made));
@@ -173,8 +173,16 @@ public sealed partial class NothingWrittenNothingSentTests(ITestOutputHelper out
         _ => false,
     };
 
+    // The game's cache of rasterised sprites ($XDG_CACHE_HOME/tapaleta, else ~/.cache/tapaleta): files right in it,
+    // made through temporary files, and the folder (with ~/.cache) made when missing.
+    private static string CacheHome => Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } xdg && xdg.StartsWith('/') ? xdg : $"{Home}/.cache";
+    private static bool InSpriteCache(string path) => Path.GetDirectoryName(path) == $"{CacheHome}/tapaleta";
+    private static bool MadeForSpriteCache(string call, string path) =>
+        call.StartsWith("mkdir", StringComparison.Ordinal) && (path == CacheHome || path == $"{CacheHome}/tapaleta");
+
     private static bool AllowedWrite(string path, string[] asked, string data)
     {
+        if (InSpriteCache(path)) return true;
         // The data folder, and only files right in it: the saved game, its temporary file and its lock.
         if (Path.GetDirectoryName(path) == data) return true;
         // The kernel's own files: thread names in /proc, the runtime's shared-memory semaphores in /dev/shm.

@@ -55,6 +55,9 @@ internal sealed class DesktopFocus
         return _merged.AsSpan(0, 2);
     }
 
+    /// <summary>Whether the frame must be drawn for the ring's sake: shown, it breathes every frame.</summary>
+    public bool NeedsDrawing => Navigator.RingShown && Navigator.Current is not null;
+
     public void Draw(Letterbox box, double seconds)
     {
         if (Navigator.RingShown && Navigator.Current is { } target) FocusRing.Draw(box, target, seconds);

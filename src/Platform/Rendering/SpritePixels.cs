@@ -25,6 +25,10 @@ public sealed unsafe class SpritePixels : IDisposable
         _data = (nint)NativeMemory.Alloc((nuint)ByteCount);
     }
 
+    /// <summary>Pixels to be filled through <see cref="Address"/> before anything reads them (a sprite read
+    /// back from the desktop's cache of rasterised sprites).</summary>
+    public static SpritePixels Uninitialised(int width, int height, float pixelsPerUnit) => new(width, height, pixelsPerUnit);
+
     public int Width { get; }
     public int Height { get; }
     public float PixelsPerUnit { get; }
