@@ -1,8 +1,8 @@
 ; The Windows setup program: a per-user, 64-bit installer (no administrator rights, nothing outside
 ; the user's own folders). package.sh builds it with Debian's makensis:
 ;   makensis -DVERSION=1.0.0 -DPROGRAM=<published folder> -DFILES=<uninstall list> -DOUTFILE=<setup.exe> installer.nsi
-; Silent use: Setup.exe /S installs; Uninstall.exe /S removes the program and keeps the child's
-; saved progress (%APPDATA%\Tapaleta); Uninstall.exe /S /REMOVEPROGRESS removes that too.
+; Silent use: Setup.exe /S installs; Uninstall.exe /S removes the program and its picture cache
+; (%LOCALAPPDATA%\Tapaleta\Cache) and keeps the child's saved progress (%APPDATA%\Tapaleta); Uninstall.exe /S /REMOVEPROGRESS removes that too.
 
 Unicode true
 Target amd64-unicode
@@ -81,10 +81,10 @@ Section "un.$(ProgramSection)" UnSecProgram
   !include "${FILES}"
   Delete "$INSTDIR\Uninstall.exe"
   RMDir "$INSTDIR"
-  ; The pictures rasterised ahead are the game's own cache, not the child's: they go with the game.
+  DeleteRegKey HKCU "${UNINSTALL_KEY}"
+  ; The pictures the game rasterised and kept between runs: a cache, made again by any later install.
   RMDir /r "$LOCALAPPDATA\${APP}\Cache"
   RMDir "$LOCALAPPDATA\${APP}"
-  DeleteRegKey HKCU "${UNINSTALL_KEY}"
 SectionEnd
 
 ; Off unless chosen on the page, or /REMOVEPROGRESS on a silent uninstall's command line.

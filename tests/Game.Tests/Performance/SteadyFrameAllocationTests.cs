@@ -33,9 +33,7 @@ public sealed class SteadyFrameAllocationTests
             for (int i = 0; i < Frames && engine.Scenes.ActiveBuildIndex == buildIndex; i++)
             {
                 int objects = engine.ObjectCount, timers = engine.DelayedCalls.Pending, loads = engine.Scenes.LoadCount;
-                // A worker thread (the ad stand-in's callbacks) can queue a step after a look at Pending and
-                // before the frame runs it: the count of steps run tells such a frame from a steady one.
-                long ran = engine.MainThread.Ran;
+                long ran = engine.MainThread.Ran; // a worker may queue a step after any look before the frame: what the frame ran counts
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Frame(engine, host);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -37,6 +37,20 @@ public sealed class MusicTests
     }
 
     [Fact]
+    public void The_music_switch_the_game_registers_flips_the_music_and_back()
+    {
+        using var f = Open();
+        f.Host.Step(1); // the music object's first frame finds its sound player
+        GameServices.Register(f.Engine.Services);
+        var musicSwitch = f.Engine.Services.Get<IMusicSwitch>();
+
+        musicSwitch.Flip();
+        Assert.True(BGSoundController.Instance!.IsMuted);
+        musicSwitch.Flip();
+        Assert.False(BGSoundController.Instance!.IsMuted);
+    }
+
+    [Fact]
     public void Instance_is_absent_before_any_music_object_has_been_created()
     {
         // The class-level field lives as long as the process: a fresh copy of the game's code is

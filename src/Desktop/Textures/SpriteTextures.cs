@@ -4,16 +4,18 @@ using Tapaleta.Platform;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// GPU textures of sprites, uploaded once per sprite and resolution step. The resolution follows the
-/// window: when the on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again,
-/// so it is never blurred by scaling up nor wasteful when the window is small. Each sprite keeps the
-/// step shown and a neighbouring one (<see cref="ResolutionSteps{T}"/>); the pixels are dropped once uploaded.
-/// A scene being prepared asks for all it needs without waiting (<see cref="TryGet"/>): the sprites are
-/// rasterised on worker threads, on every core, and uploaded whole on this thread (<see cref="UploadRasterised"/>).
+/// GPU textures of sprites, one per sprite and resolution step. The resolution follows the window: when the
+/// on-screen size moves a whole step (2^(1/4)) away, the sprite is rasterised again, so it is never blurred by
+/// scaling up nor wasteful when the window is small. What is made is kept in the <see cref="TextureCache"/>
+/// (the step shown and a neighbouring one); this class makes what is missing: at once when the drawing waits
+/// for it (<see cref="Get"/>), or asked for without waiting (<see cref="TryGet"/>) and rasterised on worker
+/// threads (<see cref="BackgroundRasteriser"/>), each uploaded whole on this thread once its pixels are there.
 /// </summary>
 internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDisposable
 {
-    private readonly Dictionary<Sprite, ResolutionSteps<Texture2D>> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _kept = new();
+    private readonly BackgroundRasteriser _workers = new(cache);
+    private readonly List<BackgroundRasteriser.Job> _rasterising = new();
 
     /// <summary>Textures made so far: sprites', and the fonts' atlases (<see cref="CountUpload"/>).</summary>
     public int Uploads { get; private set; }
@@ -22,24 +24,13 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
     public void CountUpload() => Uploads++;
 
     /// <summary>Textures released because a sprite moved on to a third step.</summary>
-    public int Released { get; private set; }
+    public int Released => _kept.Released;
 
-    private readonly List<uint> _releasedIds = new();
-
-    /// <summary>Whether the texture numbered <paramref name="id"/> was released after the first <paramref name="since"/>
-    /// releases: a draw item naming it may now name a new texture that got its number.</summary>
-    public bool ReleasedSince(int since, uint id)
-    {
-        for (int i = Math.Max(0, since); i < _releasedIds.Count; i++)
-            if (_releasedIds[i] == id) return true;
-        return false;
-    }
+    /// <inheritdoc cref="TextureCache.ReleasedSince"/>
+    public bool ReleasedSince(int since, uint id) => _kept.ReleasedSince(since, id);
 
     /// <summary>The resolution step for an on-screen size: a quarter of a doubling.</summary>
     public static int StepOf(float pixelsPerUnit) => (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerUnit, 1f)) * 4f);
-
-    private readonly BackgroundRasteriser _workers = new(cache);
-    private readonly List<BackgroundRasteriser.Job> _rasterising = new();
 
     /// <summary>Sprites being rasterised on worker threads, or rasterised and not uploaded yet.</summary>
     public int Waiting => _rasterising.Count;
@@ -47,8 +38,7 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
     public Texture2D Get(Sprite sprite, float pixelsPerUnit)
     {
         int step = StepOf(pixelsPerUnit);
-        ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
-        if (steps.TryGet(step, out var kept)) return kept;
+        if (_kept.TryGet(sprite, step, out var kept)) return kept;
         // Already on a worker thread: its pixels, rather than rasterising the same again.
         int started = Started(sprite, step);
         SpritePixels pixels;
@@ -58,19 +48,15 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
             _rasterising.RemoveAt(started);
         }
         else pixels = BackgroundRasteriser.Rasterise(sprite, PixelsPerUnit(step), cache);
-        return Keep(sprite, step, Upload(pixels));
+        Complete(sprite, step, pixels, out var texture);
+        return texture;
     }
 
     /// <summary>The texture when it is there; otherwise false, and the sprite is being rasterised on a worker thread.</summary>
     public bool TryGet(Sprite sprite, float pixelsPerUnit, out Texture2D texture)
     {
         int step = StepOf(pixelsPerUnit);
-        if (_textures.TryGetValue(sprite, out var steps) && steps.TryGet(step, out texture))
-        {
-            _textures[sprite] = steps; // TryGet may have made the other kept step the one shown
-            return true;
-        }
-        texture = default;
+        if (_kept.TryGet(sprite, step, out texture)) return true;
         if (Started(sprite, step) < 0) _rasterising.Add(_workers.Start(sprite, step, PixelsPerUnit(step)));
         return false;
     }
@@ -141,54 +127,41 @@ internal sealed unsafe class SpriteTextures(SpriteDiskCache? cache = null) : IDi
                 continue;
             }
             _rasterising.RemoveAt(next); // a fault is thrown once, as Get would have
-            var pixels = job.Result();
-            ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, job.Sprite, out _);
-            if (steps.TryGet(job.Step, out _))
-            {
-                pixels.Dispose(); // made meanwhile by Get
-                continue;
-            }
-            Keep(job.Sprite, job.Step, Upload(pixels));
-            n++;
+            if (Complete(job.Sprite, job.Step, job.Result(), out _)) n++;
         }
         return n;
     }
 
-    private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
-
-    private Texture2D Keep(Sprite sprite, int step, Texture2D texture)
+    /// <summary>A sprite's pixels are there: uploaded, counted and kept, unless its texture was made meanwhile
+    /// (by <see cref="Get"/>), which is kept as it is. True when a texture was made; the pixels are disposed of
+    /// either way (a texture holds them once made).</summary>
+    private bool Complete(Sprite sprite, int step, SpritePixels pixels, out Texture2D texture)
     {
-        ref var steps = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textures, sprite, out _);
-        Span<Texture2D> dropped = stackalloc Texture2D[2];
-        int n = steps.Put(step, texture, dropped);
-        for (int i = 0; i < n; i++) Raylib.UnloadTexture(dropped[i]);
-        for (int i = 0; i < n; i++) _releasedIds.Add(dropped[i].Id);
-        Released += n;
-        return texture;
-    }
-
-    /// <summary>Makes the texture and disposes of the pixels, which are not needed once it holds them.</summary>
-    private Texture2D Upload(SpritePixels pixels)
-    {
+        if (_kept.TryGet(sprite, step, out texture))
+        {
+            pixels.Dispose();
+            return false;
+        }
         var image = new Image
         {
             Data = (void*)pixels.Address, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        var texture = Raylib.LoadTextureFromImage(image);
+        texture = Raylib.LoadTextureFromImage(image);
         pixels.Dispose();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Uploads++;
-        return texture;
+        _kept.Keep(sprite, step, texture);
+        return true;
     }
+
+    private static float PixelsPerUnit(int step) => MathF.Pow(2f, step / 4f);
 
     public void Dispose()
     {
         // Worker threads still rasterising use the art library, which is disposed after this.
         _workers.Dispose();
         _rasterising.Clear(); // pixels rasterised and not taken are freed when collected
-        foreach (var steps in _textures.Values)
-            for (int i = 0; i < steps.Count; i++) Raylib.UnloadTexture(steps[i]);
-        _textures.Clear();
+        _kept.Dispose();
     }
 }

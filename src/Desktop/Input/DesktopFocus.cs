@@ -56,7 +56,7 @@ internal sealed class DesktopFocus
         return _merged.AsSpan(0, mouse.Length + 1);
     }
 
-    /// <summary>Whether the ring is on the screen: it pulses, so every frame is drawn while it shows.</summary>
+    /// <summary>Whether the frame must be drawn for the ring's sake: shown, it breathes every frame.</summary>
     public bool NeedsDrawing => Navigator.RingShown && Navigator.Current is not null;
 
     public void Draw(Letterbox box, double seconds)

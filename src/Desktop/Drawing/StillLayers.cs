@@ -42,8 +42,8 @@ internal sealed class StillLayers
         // A texture made this frame may reuse the number of one just dropped: neither what is composed
         // nor what looks unchanged since the last frame can be trusted (composing afresh is safe).
         if (textureMade) _valid = false;
-        int still = textureMade ? 0 : Math.Min(CommonPrefix(now, previous), top);
-        if (_valid && _composed.Count <= top && CommonPrefix(now, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_composed)) == _composed.Count)
+        int still = textureMade ? 0 : Math.Min(DrawItem.CommonPrefix(now, previous), top);
+        if (_valid && _composed.Count <= top && DrawItem.CommonPrefix(now, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_composed)) == _composed.Count)
         {
             // Still valid; made again only to hold more, once more has stayed still (a balloon gone, a fade ended).
             return still > _composed.Count ? new LayerPlan(still, true) : new LayerPlan(_composed.Count, false);
@@ -66,11 +66,4 @@ internal sealed class StillLayers
 
     /// <summary>The texture was lost or remade (a new window size): nothing is composed.</summary>
     public void Invalidate() => _valid = false;
-
-    private static int CommonPrefix(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
-    {
-        int n = Math.Min(a.Length, b.Length), i = 0;
-        while (i < n && a[i].Same(b[i])) i++;
-        return i;
-    }
 }

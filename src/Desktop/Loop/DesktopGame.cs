@@ -6,8 +6,9 @@ using Tapaleta.Platform.Content;
 namespace Tapaleta.Desktop;
 
 /// <summary>
-/// The window and its loop. Each frame: window keys, touches from the mouse (or to the ad overlay
-/// while an ad covers the screen), one engine frame, audio, drawing. The engine owns everything else.
+/// The window's loop, its frame order written once in <see cref="Run"/>: the window's own keys, this frame's
+/// touches (the mouse's and the focus's, for the engine or for an ad covering the screen), one engine frame
+/// and the audio, the run's script, drawing, present or keep the screen, reports. The engine owns everything else.
 /// </summary>
 internal sealed class DesktopGame : IDisposable
 {
@@ -68,50 +69,15 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The frame rate the window keeps unless uncapped: the window library's target, and what a frame that presents nothing waits out.</summary>
     public const int FramesPerSecond = 60;
 
-    /// <summary>Makes the window; <paramref name="hidden"/> keeps it off the screen until <see cref="ShowWindow"/>.</summary>
-    public static void OpenWindow(CommandLine options, EngineLog log, (int W, int H)? screen = null, bool hidden = false)
-    {
-        // No multisampling: every sprite and glyph is a texture antialiased when it was rasterised, and
-        // 4x MSAA made the rasteriser fill each frame at four samples a pixel for edges nobody sees.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        var (w, h) = WindowLimits.BeforeOpening(options.Window, screen, log);
-        WindowLibraryLog.WhileOpening(() => Raylib.InitWindow(w, h, "Tapaleta"));
-        if (!Raylib.IsWindowReady()) throw new StartupException("cannot open a window (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
-        WindowLimits.AfterOpening(options.Window, log);
-        if (options.Window is null)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0 && (w > mw * 0.8f || h > mh * 0.8f))
-            {
-                float s = MathF.Min(mw * 0.8f / w, mh * 0.8f / h);
-                Raylib.SetWindowSize((int)(w * s), (int)(h * s));
-            }
-        }
-        Raylib.SetWindowMinSize(160, 90);
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc must not end a child's game
-        if (!options.Uncapped) Raylib.SetTargetFPS(FramesPerSecond);
-    }
-
-    /// <summary>Puts the window made hidden on the screen (fullscreen when asked on the command line or in the parents' corner).</summary>
-    public static void ShowWindow(bool fullscreen)
-    {
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-    }
-
     /// <summary>Runs the window's loop; true when it ended because the window was closed (not by the run's own
-    /// end: <c>--frames</c>, <c>--quit-file</c>, a tour).</summary>
+    /// end: <c>--frames</c>, <c>--quit-file</c>, a tour, nor a window destroyed from outside).</summary>
     public bool Run(int startScene, int[]? tour = null)
     {
         Engine.StartAt(startScene); // the intro's music and ad manager first, whatever the first scene shown
         _clock?.Mark("sceneStarted");
+        var script = RunScript.Of(_options, tour, _check);
+        var probe = new FrameProbe(Engine, _content.Art, _textures, OverlayChanges);
         long frames = 0;
-        int tourStop = 0;
-        long framesAtStop = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         byte[]? screenshot = null;
@@ -121,6 +87,9 @@ internal sealed class DesktopGame : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
+
+            // 1. The window's own keys, and this frame's touches: the mouse's, and the focus's beside them
+            // (keys, pads and one switch), for the engine or for an ad covering the screen.
             var overlay = CoveringOverlay();
             WindowKeys(adCovering: overlay is not null);
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -130,14 +99,10 @@ internal sealed class DesktopGame : IDisposable
             var touches = _mouse.Read(box, enabled: true);
             _state?.Count(touches); // what the mouse did, whoever gets it
             touches = _pending.Next(touches); // what came during a scene change goes first
-            // Keys, pads and one switch press through the focus, beside the mouse (an ad's parts while one covers the screen).
             touches = _focus.Frame(touches, dt, FocusLayerOf(overlay));
-            int loadsBefore = Engine.Scenes.LoadCount, objectsBefore = Engine.ObjectCount, timersBefore = Engine.DelayedCalls.Pending;
-            long queuedRan = Engine.MainThread.Ran;
-            int rasterisedBefore = _content.Art.RasterisationCount, uploadsBefore = _textures.Uploads, waitingBefore = _textures.Waiting;
-            long overlayChangesBefore = OverlayChanges();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            long started = Stopwatch.GetTimestamp();
+
+            // 2. One engine frame, and the audio device fed.
+            probe.Begin();
             if (overlay is not null)
             {
                 overlay.Input(touches, dt);
@@ -146,19 +111,16 @@ internal sealed class DesktopGame : IDisposable
             else Engine.Step(dt, touches);
             _audio.Update(Engine.SoundPlayers);
             if (frames == 0) _clock?.Mark("firstStep");
-            long stepped = Stopwatch.GetTimestamp();
+            probe.Stepped();
 
-            frames++;
-            // A tour shows each scene its frames, and stays until the start-up check is done as well: any other
-            // scene waits for the check when it loads, and a tour measures loads, not that wait.
-            framesAtStop++;
-            bool tourNext = tour is not null && framesAtStop >= _options.TourFrames && (_check?.Done ?? true);
-            bool lastFrame = (_options.Frames is { } n && frames >= n) || (_options.QuitFile is { } q && frames % 6 == 0 && File.Exists(q))
-                || (tourNext && tourStop + 1 >= tour!.Length);
+            // 3. What the run's script makes of this frame: its last one is drawn whole, with what is asked for.
+            var step = script.Frame(++frames);
+            bool lastFrame = step == ScriptStep.Last;
             _drawer.Recording = lastFrame && _options.BenchReport is not null;
+
+            // 4. Drawing: a frame that would draw what the window shows already is not drawn nor presented (a
+            // still screen costs nothing), unless something over the game must be drawn or a present is due.
             Raylib.BeginDrawing();
-            // A frame that would draw what the window shows already is not drawn nor presented (a still screen
-            // costs nothing), unless something over the game must be drawn or a present is due (see FramePace).
             bool mustDraw = lastFrame || !_pace.MayKeepScreen(now) || OverlaysNeedDrawing() || _focus.NeedsDrawing;
             bool drew = _drawer.Draw(Engine, box, mustDraw) == DrawOutcome.Drawn; // clears too
             if (drew)
@@ -168,38 +130,39 @@ internal sealed class DesktopGame : IDisposable
                 _focus.Draw(box, now);
                 if (lastFrame && _options.Screenshot is not null) screenshot = Screenshot.Capture();
             }
-            long drawn = Stopwatch.GetTimestamp();
+            probe.Drawn();
             if (frames == 1) _clock?.Mark("firstDrawn");
+
+            // 5. Presented, or the screen kept as it is for the frame's time.
             if (drew)
             {
                 Raylib.EndDrawing();
                 _pace.Presented(now);
             }
-            else _pace.KeepScreen(started);
-            long ended = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (_options.Verbose && Engine.Scenes.LoadCount != loadsBefore)
-                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_drawer.Change.Report(Engine.Scenes.ActiveName)}; the frame: step {Ms(started, stepped):0.0} ms, drawing {Ms(stepped, drawn):0.0} ms, presenting {Ms(drawn, ended):0.0} ms"));
+            else _pace.KeepScreen(probe.Started);
+            probe.Presented();
+
+            // 6. What the frame is reported as, and the housekeeping between frames.
+            if (_options.Verbose && probe.Loaded)
+                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_drawer.Change.Report(Engine.Scenes.ActiveName)}; the frame: step {probe.StepMs:0.0} ms, drawing {probe.DrawMs:0.0} ms, presenting {probe.PresentMs:0.0} ms"));
             // What is on the screen: a scene loaded is on it from the frame that loaded it.
             _state?.Drawn(frames, Engine, CoveringOverlay() is not null, _focus.Navigator);
             if (frames == 1 && _clock is not null && _stats is not null) _stats.Startup = _clock.FirstFrame();
-            // Objects coming or going, a timer firing, queued steps, a touch, a new texture or one asked for, or a banner
-            // or ad coming or going make a frame an event, not a steady one.
-            bool happened = touches.Length > 0 || Engine.MainThread.Ran != queuedRan || Engine.ObjectCount != objectsBefore || Engine.DelayedCalls.Pending != timersBefore
-                || _textures.Uploads != uploadsBefore || _textures.Waiting != waitingBefore || OverlayChanges() != overlayChangesBefore;
-            _stats?.Add(new FrameSample(frames, Engine.Scenes.ActiveName, Engine.Scenes.LoadCount != loadsBefore, happened, _drawer.Recording,
-                Ms(started, stepped), Ms(started, drawn), Ms(started, ended), allocated,
-                _content.Art.RasterisationCount - rasterisedBefore, _textures.Uploads - uploadsBefore, StartMs: now * 1000.0));
+            var sample = probe.End(frames, touches.Length, _drawer.Recording, now * 1000.0);
+            _stats?.Add(sample);
             if (_resizeTrim.Due(box.Width, box.Height)) ResizeTrim.Run();
             _check?.AfterFrame();
             if (lastFrame) break;
-            if (tourNext)
-            {
-                Engine.Scenes.Load(tour![++tourStop]);
-                framesAtStop = 0;
-            }
+            if (step == ScriptStep.NextStop) Engine.Scenes.Load(script.NextScene());
         }
         if (XErrors.WindowGone) _log.Info($"{XErrors.Describe()}: the game ends");
+        WriteReports(screenshot);
+        return closed;
+    }
+
+    /// <summary>The files asked for on the command line, each written or told in one line.</summary>
+    private void WriteReports(byte[]? screenshot)
+    {
         var finalBox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var outputs = new OutputFiles();
         if (_options.Screenshot is { } shot) outputs.Write("--screenshot", shot, () => Screenshot.Save(shot, screenshot));
@@ -212,7 +175,6 @@ internal sealed class DesktopGame : IDisposable
             outputs.Write("--bench-report", report, () => _stats.Write(report, _content.Art.RasterisationCount));
         }
         outputs.ThrowIfFailed();
-        return closed;
     }
 
     /// <summary>Between the steps of a scene change: the window library reads its events, and what the mouse did
@@ -225,8 +187,6 @@ internal sealed class DesktopGame : IDisposable
         // A press or a release is kept; a finger held still or moving is read again by the next frame.
         if (touches.Length > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Ended) _pending.Add(touches);
     }
-
-    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private bool OverlaysNeedDrawing()
     {
@@ -262,10 +222,10 @@ internal sealed class DesktopGame : IDisposable
         return pixels / box.Scale;
     }
 
-    private static void WindowKeys(bool adCovering)
+    private void WindowKeys(bool adCovering)
     {
         // While an interstitial covers the screen the ad manager flips the music itself, before and after.
-        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Tapaleta.Game.Shell.BGSoundController.Instance?.Mute();
+        if (Raylib.IsKeyPressed(KeyboardKey.M) && !adCovering) Engine.Services.Find<IMusicSwitch>()?.Flip();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();

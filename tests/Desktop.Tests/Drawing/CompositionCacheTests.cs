@@ -2,16 +2,16 @@ using Raylib_cs;
 
 namespace Tapaleta.Desktop.Tests;
 
-public class CompositionSlotsTests
+public class CompositionCacheTests
 {
     /// <summary>A draw list from a short code: one letter per item, the same letter the same draw.</summary>
     private static DrawItem[] List(string items) =>
         items.Select(c => new DrawItem { Texture = new Texture2D { Id = (uint)c, Width = 8, Height = 8 }, Tint = Color.White }).ToArray();
 
-    /// <summary>Composes each step where <see cref="CompositionSlots.Target"/> says ("open:abc" a scene's
+    /// <summary>Composes each step where <see cref="CompositionCache.Target"/> says ("open:abc" a scene's
     /// opening, "abc" a later change, "keep:abc" composed while the current one stays on the screen);
     /// returns the slot each went to.</summary>
-    private static string Run(CompositionSlots slots, string steps)
+    private static string Run(CompositionCache slots, string steps)
     {
         var went = new List<int>();
         foreach (var step in steps.Split(' '))
@@ -40,13 +40,13 @@ public class CompositionSlotsTests
     [InlineData("abc keep:xyz keep:mno keep:pqr", "0 1 2 0")]
     public void A_new_composition_goes_where_it_writes_over_the_least_worth_keeping(string steps, string slots)
     {
-        Assert.Equal(slots, Run(new CompositionSlots(3), steps));
+        Assert.Equal(slots, Run(new CompositionCache(3), steps));
     }
 
     [Fact]
     public void A_scene_keeps_one_opening_so_its_own_changes_do_not_push_out_another_scene()
     {
-        var slots = new CompositionSlots(3);
+        var slots = new CompositionCache(3);
         int a = slots.Target(false);
         slots.Hold(a, List("abc"), opening: true, released: 0, scene: "A");
         int menu = slots.Target(true);
@@ -63,7 +63,7 @@ public class CompositionSlotsTests
     [Fact]
     public void A_kept_opening_is_found_again_only_by_its_exact_draw_list()
     {
-        var slots = new CompositionSlots(3);
+        var slots = new CompositionCache(3);
         Run(slots, "open:abc open:xyz");
         Assert.Equal(1, slots.Current);
         Assert.Equal(0, slots.Find(List("abc"), released: 0));
@@ -78,7 +78,7 @@ public class CompositionSlotsTests
     [Fact]
     public void Nothing_kept_is_trusted_once_a_texture_was_released_or_the_window_resized()
     {
-        var slots = new CompositionSlots(2);
+        var slots = new CompositionCache(2);
         Run(slots, "open:abc");
         // A released texture's number may be given to a new one: the same-looking list may draw something else.
         Assert.Equal(-1, slots.Find(List("abc"), released: 1));
@@ -92,7 +92,7 @@ public class CompositionSlotsTests
     [Fact]
     public void A_release_spoils_only_the_compositions_that_name_the_texture_released()
     {
-        var slots = new CompositionSlots(3);
+        var slots = new CompositionCache(3);
         Run(slots, "open:abc open:xyz");
         // Release 1 was texture 'y' (the letters are the texture numbers): the xyz composition may now draw
         // something else, abc cannot.
@@ -105,7 +105,7 @@ public class CompositionSlotsTests
     [Fact]
     public void A_list_that_begins_with_a_kept_composition_finds_it_with_its_length()
     {
-        var slots = new CompositionSlots(3);
+        var slots = new CompositionCache(3);
         Run(slots, "open:ab open:abcd");
         // A scene whose front keeps moving: the longest kept composition it begins with.
         Assert.Equal(1, slots.Find(List("abcdQ"), released: 0, out int count));

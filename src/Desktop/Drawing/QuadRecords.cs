@@ -6,6 +6,15 @@ namespace Tapaleta.Desktop;
 /// <summary>The textured quads a draw item puts on screen: one per sprite, one per glyph of each text pass (the halo and the fill, or eight outline copies and the fill).</summary>
 internal static unsafe class QuadRecords
 {
+    /// <summary>What a frame put on the window: the composition's copy (when it was used: the first
+    /// <paramref name="composed"/> items), then each quad drawn on top.</summary>
+    public static void Frame(List<QuadRecord> into, ReadOnlySpan<DrawItem> items, int composed, int width, int height)
+    {
+        into.Clear();
+        if (composed > 0) into.Add(new QuadRecord(0, 0, width, height, 0f, width, height, width, height, "copy"));
+        foreach (ref readonly var item in items[composed..]) Add(into, item);
+    }
+
     public static void Add(List<QuadRecord> into, in DrawItem item)
     {
         if (item.IsSprite)

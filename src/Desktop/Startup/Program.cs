@@ -1,3 +1,4 @@
+using Tapaleta.Game;
 using Tapaleta.Game.Saved;
 using Tapaleta.Platform;
 using Tapaleta.Platform.Content;
@@ -55,7 +56,7 @@ internal static class Program
                     using var display = DisplayProbe.Open(); // without it, no display ends in a segmentation fault inside the window library
                     clock.Mark("displayProbed");
                     AudioDeviceStart.Begin(options.Verbose); // the sound server answers while the window is made
-                    DesktopGame.OpenWindow(options, log, display.Screen, hidden: true);
+                    GameWindow.Open(options, log, display.Screen, hidden: true);
                     windowOpen = true;
                 }
                 catch (StartupException)
@@ -72,12 +73,13 @@ internal static class Program
                 XErrors.BeforeConnectionLostExit = () => saved.Flush(TimeSpan.FromSeconds(2));
                 clock.Mark("savedRead");
                 WindowIcon.Set(icon.GetAwaiter().GetResult());
-                DesktopGame.ShowWindow(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
+                GameWindow.Show(fullscreen: options.Fullscreen || saved.Settings.Fullscreen);
                 clock.Mark("windowShown");
                 bool closed;
                 using (var game = new DesktopGame(options, startup.Content, log, Overlays.Create, clock, startup.Scenes, startup.Fonts))
                 {
                     game.Engine.Services.Set(saved);
+                    GameServices.Register(game.Engine.Services); // the music's switch, for the M key
                     only.BringToFrontThrough(game.Engine, log);
                     closed = game.Run(startup.Start, startup.Tour);
                 }

@@ -30,6 +30,21 @@ internal struct DrawItem
         && Same(Tint, o.Tint) && Font.Texture.Id == o.Font.Texture.Id && Halo.Texture.Id == o.Halo.Texture.Id && ReferenceEquals(Text, o.Text)
         && Position == o.Position && Size == o.Size && Same(Outline, o.Outline) && OutlineRadius == o.OutlineRadius;
 
+    /// <summary>How many items from the back two draw lists share.</summary>
+    public static int CommonPrefix(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
+    {
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        while (i < n && a[i].Same(b[i])) i++;
+        return i;
+    }
+
+    /// <summary>Whether a texture this item draws from (a sprite's own; a text's atlas and its halo) is one that
+    /// <paramref name="releasedSince"/> says was released after the first <paramref name="since"/> releases:
+    /// its number may now be a new texture's.</summary>
+    public readonly bool NamesReleased(Func<int, uint, bool> releasedSince, int since) =>
+        releasedSince(since, Texture.Id)
+        || (!IsSprite && (releasedSince(since, Font.Texture.Id) || (Halo.Texture.Id != 0 && releasedSince(since, Halo.Texture.Id))));
+
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
     private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 }
