@@ -56,6 +56,10 @@ internal sealed class DesktopFocus
         return _merged.AsSpan(0, mouse.Length + 1);
     }
 
+    /// <summary>Keeps the keys pressed so far for the next frame's read: called before the window library reads
+    /// its events outside a frame (between a scene change's steps), which would empty its queue of them.</summary>
+    public void KeepKeys() => _keys.KeepPressed();
+
     /// <summary>Whether the frame must be drawn for the ring's sake: shown, it breathes every frame.</summary>
     public bool NeedsDrawing => Navigator.RingShown && Navigator.Current is not null;
 

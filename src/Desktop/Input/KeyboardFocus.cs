@@ -14,12 +14,22 @@ internal sealed class KeyboardFocus
 {
     private static readonly KeyboardKey[] PressKeys = [KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.KpEnter];
     private readonly List<KeyboardKey> _switchDown = new(8);
+    private readonly Queue<int> _kept = new(16); // keys taken out of the library's queue before it was emptied
+
+    /// <summary>Takes the keys pressed so far out of the window library's queue, for the next <see cref="Read"/>.</summary>
+    public void KeepPressed()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _kept.Enqueue(k);
+    }
+
+    /// <summary>The next key pressed: those kept first, in order, then the library's queue; 0 when none is left.</summary>
+    private int NextPressed() => _kept.TryDequeue(out int k) ? k : Raylib.GetKeyPressed();
 
     public FocusInput Read()
     {
         var input = new FocusInput();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (int k = NextPressed(); k != 0; k = NextPressed())
         {
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.Enter && alt) continue; // fullscreen

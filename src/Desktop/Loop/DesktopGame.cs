@@ -181,11 +181,14 @@ internal sealed class DesktopGame : IDisposable
     /// is kept for the frames after the change.</summary>
     private void ReadInputDuringChange()
     {
+        _focus.KeepKeys(); // the window library empties its queue of keys pressed when it reads its events
         Raylib.PollInputEvents();
         var touches = _mouse.Read(_box, enabled: true);
         _state?.Count(touches);
-        // A press or a release is kept; a finger held still or moving is read again by the next frame.
-        if (touches.Length > 0 && touches[0].Phase is TouchPhase.Began or TouchPhase.Ended) _pending.Add(touches);
+        // A reading with a press or a release in it is kept (the mouse brings every one, in order); a finger
+        // only held still or moving is read again by the next frame.
+        foreach (var t in touches)
+            if (t.Phase is TouchPhase.Began or TouchPhase.Ended) { _pending.Add(touches); break; }
     }
 
     private bool OverlaysNeedDrawing()
